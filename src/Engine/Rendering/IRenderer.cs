@@ -1,0 +1,18 @@
+using RectangleF = System.Drawing.RectangleF;
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>What drawables may ask of the backend during a frame, in screen pixels, origin top left.</summary>
+public interface IRenderer
+{
+    void DrawTexture(Texture texture, RectangleF source, RectangleF destination, Color tint);
+
+    void DrawRectangle(RectangleF area, Color color);
+
+    /// <summary>Draws one line of text with its top left at <paramref name="position"/>.</summary>
+    void DrawText(FontAsset font, string text, Vector2 position, float size, Color color);
+
+    /// <summary>Size of one line of text as <see cref="DrawText"/> would draw it.</summary>
+    Vector2 MeasureText(FontAsset font, string text, float size);
+}

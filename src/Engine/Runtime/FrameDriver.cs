@@ -1,0 +1,118 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Engine.Runtime;
+
+/// <summary>
+/// Runs the world frame by frame on one backend. One frame step: messages
+/// posted from other threads, starts, fixed steps, frame steps, routines, late
+/// frame steps, drawing, end-of-frame destruction. <see cref="Quit"/> sends the
+/// quit event, destroys every object and saves the preferences.
+/// </summary>
+public sealed class FrameDriver
+{
+    private readonly IRenderBackend _backend;
+    private readonly List<(int Order, int Sequence, Drawable Drawable)> _drawList = new();
+    private float _fixedAccumulator;
+    private bool _quitRequested;
+    private bool _paused;
+
+    public FrameDriver(IRenderBackend backend) => _backend = backend;
+
+    public IRenderBackend Backend => _backend;
+
+    public Color ClearColor { get; set; } = new(20, 24, 32);
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Steps until the window closes, a quit is requested or <paramref name="maxFrames"/> frames have run; then quits.</summary>
+    public void Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        var frames = 0;
+        while (!_quitRequested && !_backend.CloseRequested && (maxFrames == null || frames < maxFrames))
+        {
+            frames++;
+            var last = maxFrames != null && frames == maxFrames;
+            if (last && screenshotPath != null) _backend.CaptureAtEndOfFrame(screenshotPath);
+            Step();
+        }
+        Quit();
+    }
+
+    /// <summary>Runs exactly one frame.</summary>
+    public void Step()
+    {
+        if (HasQuit) throw new InvalidOperationException("The frame driver has quit.");
+        UpdatePause();
+        var delta = _backend.NextFrameDelta();
+        Time.Advance(delta);
+
+        World.RunPosted();
+        World.RunStarts();
+        RunFixedSteps();
+        World.RunFrame();
+        World.RunRoutines();
+        World.RunLateFrame();
+        Draw();
+        World.RunDestroys();
+        Time.EndFrame();
+    }
+
+    /// <summary>Sends the quit event, destroys everything and saves the preferences. Idempotent.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        World.SendQuit();
+        World.DestroyEverything();
+        Preferences.Save();
+    }
+
+    private void UpdatePause()
+    {
+        var minimized = _backend.IsMinimized;
+        if (minimized == _paused) return;
+        _paused = minimized;
+        World.SendPause(minimized);
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.DeltaTime;
+        var step = Time.FixedDeltaTime;
+        var count = 0;
+        // Bounded so one long frame cannot start a spiral of catch-up steps.
+        while (_fixedAccumulator >= step && count < 8)
+        {
+            _fixedAccumulator -= step;
+            count++;
+        }
+        if (count == 8) _fixedAccumulator = 0;
+        World.RunFixedSteps(count);
+    }
+
+    private void Draw()
+    {
+        _drawList.Clear();
+        var sequence = 0;
+        foreach (var root in World.RootTransforms) Collect(root, ref sequence);
+        _drawList.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+
+        _backend.BeginFrame(ClearColor);
+        foreach (var item in _drawList) item.Drawable.Draw(_backend);
+        _backend.EndFrame();
+    }
+
+    private void Collect(Transform t, ref int sequence)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is Drawable d && d.IsActiveAndEnabled) _drawList.Add((d.SortOrder, sequence++, d));
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), ref sequence);
+    }
+}

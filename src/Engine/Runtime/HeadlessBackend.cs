@@ -1,0 +1,53 @@
+using RectangleF = System.Drawing.RectangleF;
+using System.Numerics;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Engine.Runtime;
+
+/// <summary>
+/// No window: every frame lasts exactly <see cref="FixedDelta"/> seconds and
+/// draws nothing, so runs and tests are deterministic. Text is measured with a
+/// simple fixed advance (Latin half the size, wide characters the full size).
+/// </summary>
+public sealed class HeadlessBackend : IRenderBackend
+{
+    private int _drawCalls;
+
+    public HeadlessBackend(float fixedDelta = 1f / 60f, int width = 1280, int height = 720)
+    {
+        if (fixedDelta <= 0) throw new ArgumentOutOfRangeException(nameof(fixedDelta));
+        FixedDelta = fixedDelta;
+        Screen.Set(width, height);
+    }
+
+    public float FixedDelta { get; }
+    public bool IsHeadless => true;
+    public bool CloseRequested => false;
+    public bool IsMinimized => false;
+    public int DrawCalls { get; private set; }
+
+    public float NextFrameDelta() => FixedDelta;
+
+    public void BeginFrame(Color clear) => _drawCalls = 0;
+
+    public void EndFrame() => DrawCalls = _drawCalls;
+
+    public void CaptureAtEndOfFrame(string pngPath) =>
+        throw new NotSupportedException("A headless run draws nothing, so it has no frame to save.");
+
+    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, Color tint) => _drawCalls++;
+
+    public void DrawRectangle(RectangleF area, Color color) => _drawCalls++;
+
+    public void DrawText(FontAsset font, string text, Vector2 position, float size, Color color) => _drawCalls++;
+
+    public Vector2 MeasureText(FontAsset font, string text, float size)
+    {
+        var width = 0f;
+        foreach (var ch in text) width += ch < 0x2E80 ? size * 0.5f : size;
+        return new Vector2(width, size);
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,32 @@
+using Engine.Rendering;
+
+namespace Engine.Runtime;
+
+/// <summary>
+/// The contract between the frame driver and a way of presenting frames: a real
+/// window (<see cref="RaylibBackend"/>) or none (<see cref="HeadlessBackend"/>).
+/// All calls come from the main thread.
+/// </summary>
+public interface IRenderBackend : IRenderer, IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>True when the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>True while the window is minimised (the game is paused then).</summary>
+    bool IsMinimized { get; }
+
+    /// <summary>Real seconds the frame that starts now stands for.</summary>
+    float NextFrameDelta();
+
+    void BeginFrame(Color clear);
+
+    void EndFrame();
+
+    /// <summary>Asks for the frame being drawn to be written to a PNG file when it ends.</summary>
+    void CaptureAtEndOfFrame(string pngPath);
+
+    /// <summary>Texture and text draws submitted during the last frame.</summary>
+    int DrawCalls { get; }
+}
