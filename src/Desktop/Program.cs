@@ -1,6 +1,74 @@
+using Desktop.Scenes;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Runtime;
+using Framework.Host;
+using Framework.Resources;
+
 namespace Desktop;
 
+/// <summary>The program a player starts: reads the command line, opens the window (or none) and plays.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+    public const int ExitStartScriptFailed = 3;
+
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Desktop: " + e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        return Run(options);
+    }
+
+    public static int Run(CommandLine options)
+    {
+        if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
+        if (options.Package != null) AppInfo.PackagePath = Path.GetFullPath(options.Package);
+        if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
+        else if (Directory.Exists(ContentPath("scripts"))) ResourceManager.ScriptFolder = ContentPath("scripts");
+
+        var fontFile = ContentPath("fonts", "gamefont.ttf");
+        if (File.Exists(fontFile)) Label.DefaultFont = FontAsset.FromFile(fontFile);
+
+        IDesktopScene? scene = null;
+        if (options.Scene != null)
+        {
+            scene = SceneCatalog.Find(options.Scene);
+            if (scene == null)
+            {
+                Console.Error.WriteLine($"Desktop: no scene named {options.Scene}; known: {string.Join(", ", SceneCatalog.All().Select(s => s.Name))}");
+                return ExitUsage;
+            }
+        }
+
+        using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
+        var driver = new FrameDriver(backend);
+        World.Reset();
+        if (scene != null) scene.Build();
+        else LaunchScene.Build();
+        driver.Run(options.Frames, options.Screenshot);
+
+        if (MainLua.StartFailure != null)
+        {
+            Console.Error.WriteLine("Desktop: the start script failed:");
+            Console.Error.WriteLine(MainLua.StartFailure.Message);
+            if (options.Frames != null) return ExitStartScriptFailed;
+        }
+        return ExitOk;
+    }
+
+    /// <summary>A path inside the sample content that ships beside the program.</summary>
+    public static string ContentPath(params string[] parts) =>
+        Path.Combine([AppContext.BaseDirectory, "content", .. parts]);
 }

@@ -267,9 +267,17 @@ public static class World
         }
     }
 
-    /// <summary>Empties the world and the clock so a host or a test can start afresh.</summary>
+    /// <summary>Raised by <see cref="Reset"/> after the world is empty, so process-wide registries can forget it too.</summary>
+    public static event Action? Restarted;
+
+    /// <summary>
+    /// Destroys whatever is left (running the destruction hooks), empties the
+    /// world and the clock, and raises <see cref="Restarted"/>, so a host or a
+    /// test can start afresh in the same process.
+    /// </summary>
     public static void Reset()
     {
+        DestroyEverything();
         Roots.Clear();
         Live.Clear();
         PendingStart.Clear();
@@ -280,5 +288,6 @@ public static class World
         _liveChanged = false;
         IsRunning = true;
         Time.Reset();
+        Restarted?.Invoke();
     }
 }

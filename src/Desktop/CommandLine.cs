@@ -1,0 +1,49 @@
+namespace Desktop;
+
+/// <summary>The game program's options. Unknown options and missing values are errors, not guesses.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public string? Package { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scripts { get; init; }
+    public string? Scene { get; init; }
+
+    public const string Usage =
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME]";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{arg} needs a value.");
+                return args[++i];
+            }
+            result = arg switch
+            {
+                "--data-dir" => result with { DataDir = Value() },
+                "--package" => result with { Package = Value() },
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = PositiveInt(arg, Value()) },
+                "--screenshot" => result with { Screenshot = Value() },
+                "--scripts" => result with { Scripts = Value() },
+                "--scene" => result with { Scene = Value() },
+                _ => throw new ArgumentException($"unknown option {arg}."),
+            };
+        }
+        if (result.Screenshot != null && result.Headless)
+            throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
+        return result;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, out var n) && n > 0 ? n : throw new ArgumentException($"{option} needs a positive whole number, not \"{text}\".");
+}

@@ -1,0 +1,54 @@
+using Framework.Resources;
+
+namespace Framework.Host;
+
+/// <summary>
+/// The boot component: the first code of the running game. Added by the
+/// launcher to "MainController" once the update is done, it hands the file
+/// lists to the resource manager and, when the script archive is ready,
+/// creates the script host and calls the scripts' "FirstInit".
+/// </summary>
+public sealed class MainControl : SingletonComponent<MainControl>
+{
+    private MainLua? _luaModule;
+
+    /// <summary>The launcher's package, data-directory and server file lists, handed over at boot.</summary>
+    public static Dictionary<string, string> LauncherAppFiles { get; } = new();
+    public static Dictionary<string, string> LauncherDataFiles { get; } = new();
+    public static Dictionary<string, string> LauncherServerFiles { get; } = new();
+
+    public MainLua? LuaModule => _luaModule;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        InitCs();
+    }
+
+    private void InitCs()
+    {
+        AddComponent<ClientCmd>();
+        InitFirstUtil();
+    }
+
+    private void InitFirstUtil()
+    {
+        var manager = ResourceManager.Instance
+            ?? throw new InvalidOperationException("The resource manager cannot be created while the application quits.");
+        manager.InitFileDic(LauncherAppFiles, LauncherDataFiles, LauncherServerFiles, FirstInit);
+        // Only the resource manager's copies remain.
+        LauncherAppFiles.Clear();
+        LauncherDataFiles.Clear();
+        LauncherServerFiles.Clear();
+    }
+
+    /// <summary>Called once by the resource manager when the script archive and common resources are ready.</summary>
+    public void FirstInit()
+    {
+        InitLua();
+        _luaModule!.FirstInit();
+    }
+
+    /// <summary>Creates the script host; its creation runs the start script before this returns.</summary>
+    public void InitLua() => _luaModule = AddComponent<MainLua>();
+}
