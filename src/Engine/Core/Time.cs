@@ -18,7 +18,7 @@ public static class Time
     /// <summary>Real length of the last frame.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Frames completed since start.</summary>
+    /// <summary>Number of the frame being run (1 for the first); 0 before any frame.</summary>
     public static int FrameCount { get; private set; }
 
     /// <summary>Length of one fixed step in game seconds.</summary>
@@ -39,9 +39,8 @@ public static class Time
         DeltaTime = realDelta * _timeScale;
         RealtimeSinceStartup += realDelta;
         GameTime += DeltaTime;
+        FrameCount++;
     }
-
-    internal static void EndFrame() => FrameCount++;
 
     internal static void Reset()
     {

@@ -59,7 +59,6 @@ public sealed class FrameDriver
         World.RunLateFrame();
         Draw();
         World.RunDestroys();
-        Time.EndFrame();
     }
 
     /// <summary>Sends the quit event, destroys everything and saves the preferences. Idempotent.</summary>

@@ -1,0 +1,27 @@
+using Desktop;
+
+namespace Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var c = CommandLine.Parse(["--data-dir", "d", "--package", "p.zip", "--frames", "300", "--scripts", "s", "--scene", "gallery", "--screenshot", "x.png"]);
+        Assert.Equal(new CommandLine { DataDir = "d", Package = "p.zip", Frames = 300, Scripts = "s", Scene = "gallery", Screenshot = "x.png" }, c);
+        Assert.True(CommandLine.Parse(["--headless"]).Headless);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value.")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not \"0\".")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a positive whole number, not \"ten\".")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value.")]
+    [InlineData(new[] { "--fast" }, "unknown option --fast.")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
+    public void Bad_command_lines_are_refused_with_a_message(string[] args, string message)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, error.Message);
+    }
+}

@@ -1,0 +1,36 @@
+using Engine.Rendering;
+
+namespace EndToEnd;
+
+public sealed class WindowTests
+{
+    [Fact]
+    public void The_window_shows_the_start_screen()
+    {
+        var shot = Path.Combine(DesktopProcess.TempDir("shot"), "start.png");
+
+        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "60", "--screenshot", shot, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // The banner's purple fills the band behind the title; the title's light text sits inside it.
+        Assert.Equal(new Color(86, 52, 120), Pixel(picture, 40, 250));
+        Assert.True(CountLight(picture, 380, 170, 900, 250) > 500, "the title's text pixels are missing");
+    }
+
+    private static Color Pixel(Texture t, int x, int y)
+    {
+        var i = (y * t.Width + x) * 4;
+        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+    }
+
+    private static int CountLight(Texture t, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (Pixel(t, x, y) is { R: > 200, G: > 200 }) n++;
+        return n;
+    }
+}
