@@ -16,9 +16,12 @@ public sealed class ScriptFunction : IDisposable
     private readonly ScriptVm _vm;
     private int _reference;
 
+    private readonly LuaState _state;
+
     internal ScriptFunction(ScriptVm vm, int reference)
     {
         _vm = vm;
+        _state = vm.State;
         _reference = reference;
     }
 
@@ -27,93 +30,95 @@ public sealed class ScriptFunction : IDisposable
 
     public void Call()
     {
-        var l = Begin(out var handler);
-        Finish(l, handler, 0);
+        var l = Begin();
+        Finish(l, 0);
     }
 
     public void Call(float a, float b, float c)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
         l.PushNumber(a);
         l.PushNumber(b);
         l.PushNumber(c);
-        Finish(l, handler, 3);
+        Finish(l, 3);
     }
 
     public void Call(int a)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
         l.PushInteger(a);
-        Finish(l, handler, 1);
+        Finish(l, 1);
     }
 
     public void Call(bool a)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
         l.PushBoolean(a);
-        Finish(l, handler, 1);
+        Finish(l, 1);
     }
 
     public void Call(string a)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
         l.PushString(a);
-        Finish(l, handler, 1);
+        Finish(l, 1);
     }
 
     /// <summary>Bytes reach the script as a Lua string (binary-safe), the number as an integer.</summary>
     public void Call(byte[] bytes, byte kind)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
         l.PushBuffer(bytes);
         l.PushInteger(kind);
-        Finish(l, handler, 2);
+        Finish(l, 2);
     }
 
     public void Call(string a, string b, string c, string d, int e)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
         l.PushString(a);
         l.PushString(b);
         l.PushString(c);
         l.PushString(d);
         l.PushInteger(e);
-        Finish(l, handler, 5);
+        Finish(l, 5);
     }
 
     /// <summary>Any arguments, converted by the reflective binding; returns the script's results.</summary>
     public object[] CallWith(params object?[] args)
     {
-        var l = Begin(out var handler);
+        var l = Begin();
+        var handler = l.GetTop() - 1;
         foreach (var arg in args) _vm.Reflective.Push(arg);
-        var status = l.PCall(args.Length, MultipleResults, handler);
-        if (status != LuaStatus.OK) Fail(l, handler);
+        if (l.PCall(args.Length, MultipleResults, handler) != LuaStatus.OK) Fail(l);
         var results = new object[l.GetTop() - handler];
         for (var i = results.Length - 1; i >= 0; i--) results[i] = _vm.Reflective.Pop();
         l.SetTop(handler - 1);
         return results;
     }
 
-    private LuaState Begin(out int handler)
+    // The stack during a call: [traceback handler][function][arguments...]. The handler
+    // is addressed relative to the top, which saves a stack query on every call.
+    private LuaState Begin()
     {
         if (!IsAlive) throw new ObjectDisposedException(nameof(ScriptFunction));
-        var l = _vm.State;
-        handler = _vm.PushTraceback();
+        var l = _state;
+        l.RawGetInteger(LuaRegistry.Index, _vm.TracebackReference);
         l.RawGetInteger(LuaRegistry.Index, _reference);
         return l;
     }
 
-    private static void Finish(LuaState l, int handler, int argCount)
+    private static void Finish(LuaState l, int argCount)
     {
-        var status = l.PCall(argCount, 0, handler);
-        if (status != LuaStatus.OK) Fail(l, handler);
-        l.SetTop(handler - 1);
+        if (l.PCall(argCount, 0, -(argCount + 2)) != LuaStatus.OK) Fail(l);
+        l.Pop(1);
     }
 
-    private static void Fail(LuaState l, int handler)
+    /// <summary>Stack: [handler][message]; both are removed.</summary>
+    private static void Fail(LuaState l)
     {
         var message = l.ToString(-1, false) ?? "unknown script error";
-        l.SetTop(handler - 1);
+        l.Pop(2);
         throw new ScriptException(message);
     }
 

@@ -14,7 +14,7 @@ public sealed class ScriptVm : IDisposable
 {
     private readonly HashSet<Assembly> _loadedAssemblies = new();
     private readonly List<LuaFunction> _keptCallbacks = new();
-    private int _tracebackReference = -1;
+    private readonly int _tracebackReference;
 
     public ScriptVm()
     {
@@ -157,8 +157,10 @@ public sealed class ScriptVm : IDisposable
     /// <summary>How many maintenance steps have run (for diagnostics and tests).</summary>
     public int MaintenanceCount { get; private set; }
 
-    /// <summary>Pushes debug.traceback and returns its stack index (the message handler of protected calls).</summary>
-    internal int PushTraceback()
+    /// <summary>Registry reference of debug.traceback, the message handler of the host's protected calls.</summary>
+    internal int TracebackReference => _tracebackReference;
+
+    private int PushTraceback()
     {
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, _tracebackReference);
