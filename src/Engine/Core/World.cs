@@ -288,6 +288,7 @@ public static class World
         _liveChanged = false;
         IsRunning = true;
         Time.Reset();
+        Runtime.Application.ClearQuitRequest();
         Restarted?.Invoke();
     }
 }

@@ -31,6 +31,9 @@ public static class AppInfo
     /// <summary>Network reachability; a setting on the desktop so a run or a test can choose it.</summary>
     public static Reachability Reachability { get; set; } = Reachability.ViaLocalAreaNetwork;
 
+    /// <summary>The application's package identifier (reverse domain name).</summary>
+    public static string Identifier { get; set; } = "com.rpgclient.desktop";
+
     /// <summary>Program version text.</summary>
     public static string Version { get; set; } = "1.0.0";
 

@@ -8,7 +8,8 @@ namespace Engine.Runtime;
 /// Runs the world frame by frame on one backend. One frame step: messages
 /// posted from other threads, starts, fixed steps, frame steps, routines, late
 /// frame steps, drawing, end-of-frame destruction. <see cref="Quit"/> sends the
-/// quit event, destroys every object and saves the preferences.
+/// quit event, destroys every object and saves the preferences. <see cref="Run"/>
+/// also stops when the application asks to end (<see cref="Application.Quit"/>).
 /// </summary>
 public sealed class FrameDriver
 {
@@ -33,7 +34,7 @@ public sealed class FrameDriver
     public void Run(int? maxFrames = null, string? screenshotPath = null)
     {
         var frames = 0;
-        while (!_quitRequested && !_backend.CloseRequested && (maxFrames == null || frames < maxFrames))
+        while (!_quitRequested && !Application.IsQuitRequested && !_backend.CloseRequested && (maxFrames == null || frames < maxFrames))
         {
             frames++;
             var last = maxFrames != null && frames == maxFrames;
@@ -69,6 +70,7 @@ public sealed class FrameDriver
         World.SendQuit();
         World.DestroyEverything();
         Preferences.Save();
+        Application.ClearQuitRequest();
     }
 
     private void UpdatePause()
