@@ -18,15 +18,21 @@ public static class BuildSecrets
     /// </summary>
     public static bool IsDebugAccessCode(string? value)
     {
-        var code = BuildSettings.Current.GetString(DebugAccessCodeKey, "");
+        var code = AccessCode();
         if (code.Length == 0)
-        {
             EngineConsole.Error($"SETTINGS: {BuildSettings.Current.Source} has no \"{DebugAccessCodeKey}\"; debug switches stay off");
-            return false;
-        }
-        return string.Equals(value, code, StringComparison.Ordinal);
+        return code.Length > 0 && string.Equals(value, code, StringComparison.Ordinal);
+    }
+
+    /// <summary>A configuration value as it may be logged: the access code, wherever it turns up, is hidden.</summary>
+    public static string ForLog(string value)
+    {
+        var code = AccessCode();
+        return code.Length > 0 && string.Equals(value, code, StringComparison.Ordinal) ? "****" : value;
     }
 
     /// <summary>The crash-report agent's application id.</summary>
     public static string CrashAgentAppId => BuildSettings.Current.GetString(CrashAgentAppIdKey);
+
+    private static string AccessCode() => BuildSettings.Current.GetString(DebugAccessCodeKey, "");
 }

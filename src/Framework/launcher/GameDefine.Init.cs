@@ -69,7 +69,7 @@ public static partial class GameDefine
         }
         catch (FormatException)
         {
-            Log.Error($"GAMEDEFINE: \"{key}\" is \"{config.GetString(key, "")}\", not a decimal integer; keeping {current}");
+            Log.Error($"GAMEDEFINE: \"{key}\" is \"{BuildSecrets.ForLog(config.GetString(key, ""))}\", not a decimal integer; keeping {current}");
             return current;
         }
     }

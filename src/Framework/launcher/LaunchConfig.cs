@@ -102,7 +102,7 @@ public sealed class LaunchConfig
     private static int DecimalOrKeep(string key, string value, int current)
     {
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)) return number;
-        EngineConsole.Warning($"LAUNCH: {FileName} key \"{key}\" has the value \"{value}\", not a decimal integer; keeping {current}");
+        EngineConsole.Warning($"LAUNCH: {FileName} key \"{key}\" has the value \"{BuildSecrets.ForLog(value)}\", not a decimal integer; keeping {current}");
         return current;
     }
 }
