@@ -1,4 +1,5 @@
 using Framework.Resources;
+using UpdateWork;
 
 namespace Framework.Host;
 
@@ -22,17 +23,33 @@ public sealed class MainControl : SingletonComponent<MainControl>
     protected override void OnCreate()
     {
         base.OnCreate();
+        FirstUtil.AddStepLog("10,MainControlAwake:");
         InitCs();
     }
 
     private void InitCs()
     {
         AddComponent<ClientCmd>();
+        GameSetting.Init();
         InitFirstUtil();
     }
 
     private void InitFirstUtil()
     {
+        Global.OutVersion = FirstUtil.OutVersion;
+        Global.PackVersion = FirstUtil.PackVersion;
+        GameDefine.SDKName = FirstUtil.SDKName;
+        GameDefine.isShowLog = FirstUtil.IsShowLog;
+        GameDefine.UpdateUrl = FirstUtil.UpdateUrl;
+        GameDefine.LoadRootPath = FirstUtil.LoadRootPath;
+        GameDefine.CheckHideCtr = FirstUtil.CheckHideCtr;
+        GameDefine.BgLoading = FirstUtil.BgLoading;
+        GameDefine.CtrPara1 = FirstUtil.CtrPara1;
+        GameDefine.CtrPara2 = FirstUtil.CtrPara2;
+        GameDefine.IsMutLang = FirstUtil.IsMutLang;
+        GameDefine.Langs = FirstUtil.Langs;
+        GameDefine.CurrLang = FirstUtil.CurrLang;
+
         var manager = ResourceManager.Instance
             ?? throw new InvalidOperationException("The resource manager cannot be created while the application quits.");
         manager.InitFileDic(LauncherAppFiles, LauncherDataFiles, LauncherServerFiles, FirstInit);
@@ -45,6 +62,7 @@ public sealed class MainControl : SingletonComponent<MainControl>
     /// <summary>Called once by the resource manager when the script archive and common resources are ready.</summary>
     public void FirstInit()
     {
+        FirstUtil.AddStepLog("11,FirstInit:");
         InitLua();
         _luaModule!.FirstInit();
     }
