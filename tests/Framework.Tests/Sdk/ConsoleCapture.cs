@@ -7,13 +7,13 @@ namespace Framework.Tests.Sdk;
 internal sealed class ConsoleCapture : IDisposable
 {
     private readonly bool _echo = EngineConsole.Echo;
-    private readonly bool _showLog = Log.IsShowLog;
+    private readonly bool _gmShowLog = Log.IsGmShowLog;
     private readonly List<(ConsoleChannel Channel, string Text)> _lines = new();
 
     public ConsoleCapture()
     {
         EngineConsole.Echo = false;
-        Log.IsShowLog = true;
+        Log.IsGmShowLog = true; // console only: no log file in the real data folder
         EngineConsole.LineWritten += OnLine;
     }
 
@@ -38,6 +38,6 @@ internal sealed class ConsoleCapture : IDisposable
     {
         EngineConsole.LineWritten -= OnLine;
         EngineConsole.Echo = _echo;
-        Log.IsShowLog = _showLog;
+        Log.IsGmShowLog = _gmShowLog;
     }
 }
