@@ -1,4 +1,5 @@
 using Engine.Core;
+using Framework.Diag;
 using Framework.Host;
 
 namespace Desktop;
@@ -18,6 +19,9 @@ public static class LaunchScene
     {
         var launcher = new SceneObject(LauncherObject);
         SceneObject.KeepAlive(launcher);
+        // Launcher reporting starts with the launcher's object; its queues are pumped every frame from then on.
+        FirstRecordMsg.Init();
+        launcher.AddComponent<ReportPump>();
         new SceneObject(MainCamera);
         new SceneObject(LoadingPart) { Layer = Layers.UI };
         var controller = new SceneObject(MainController);

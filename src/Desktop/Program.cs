@@ -52,6 +52,7 @@ public static class Program
             }
         }
 
+        using var collection = LocalCollection.Start();
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         var driver = new FrameDriver(backend);
         World.Reset();

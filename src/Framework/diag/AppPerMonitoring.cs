@@ -22,6 +22,10 @@ public sealed class AppPerMonitoring
 
     public static AppPerMonitoring Inst { get; } = new();
 
+    // Dispatches running per sender id, and the most seen at once (diagnostics).
+    private static readonly int[] Running = new int[3];
+    private static readonly int[] MostRunning = new int[3];
+
     // The report record, in body order.
     public int server_id;
     public string uid = "";
@@ -65,7 +69,39 @@ public sealed class AppPerMonitoring
     {
         var dispatch = new ApmDispatch(PostUri(), apiUrl, timeout, code, EscapeValue(code_msg), f_code, type,
             collectionHost, resolverUrl, proxyPort, complete);
-        return Task.Run(() => dispatch.Commit(proxy: null));
+        var slot = Math.Clamp(type, 0, Running.Length - 1);
+        var now = Interlocked.Increment(ref Running[slot]);
+        InterlockedMax(ref MostRunning[slot], now);
+        return Task.Run(async () =>
+        {
+            try
+            {
+                await dispatch.Commit(proxy: null);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref Running[slot]);
+            }
+        });
+    }
+
+    /// <summary>The most dispatches of sender <paramref name="type"/> seen running at once since <see cref="ResetMostRunning"/>.</summary>
+    internal static int MostRunningDispatches(int type) => Volatile.Read(ref MostRunning[Math.Clamp(type, 0, MostRunning.Length - 1)]);
+
+    internal static void ResetMostRunning()
+    {
+        for (var i = 0; i < MostRunning.Length; i++) Volatile.Write(ref MostRunning[i], Volatile.Read(ref Running[i]));
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        var seen = Volatile.Read(ref target);
+        while (value > seen)
+        {
+            var before = Interlocked.CompareExchange(ref target, value, seen);
+            if (before == seen) return;
+            seen = before;
+        }
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Platform;
+using UpdateWork;
 
 namespace Framework.Diag;
 
@@ -41,7 +41,11 @@ public static class FirstRecordMsg
         set => msgCacheList.IsSending = value;
     }
 
-    /// <summary>Starts launcher reporting: the new-device mark, the default endpoint and the device fields.</summary>
+    /// <summary>
+    /// Starts launcher reporting: the new-device mark, the default endpoint and
+    /// the device fields; from now on launcher reports and region changes
+    /// handed to <see cref="ReportSeam"/> reach this sender.
+    /// </summary>
     public static void Init()
     {
         if (Preferences.GetInt(NewDeviceTag) < 1)
@@ -53,14 +57,17 @@ public static class FirstRecordMsg
         Record_Url = ReportSettings.Endpoint;
         did = AppInfo.DeviceId;
         SetDeviceInfo();
+        ReportSeam.LauncherReport = (type, text) => Error(text, type);
+        ReportSeam.RegionChanged = _ => SetRecordUrl();
     }
 
     /// <summary>
-    /// Chooses the endpoint of <paramref name="region"/> when it is one of the
-    /// regions with an endpoint of their own; any other region keeps the current one.
+    /// Chooses the endpoint of the build's region (<see cref="FirstUtil.DefaultLang"/>)
+    /// when it is one of the regions with an endpoint of their own; any other region keeps the current one.
     /// </summary>
-    public static void SetRecordUrl(string region)
+    public static void SetRecordUrl()
     {
+        var region = FirstUtil.DefaultLang;
         if (Array.IndexOf(ReportSettings.Regions, region) < 0) return;
         var endpoint = ReportSettings.RegionEndpoint(region);
         if (endpoint.Length > 0) Record_Url = endpoint;
@@ -149,7 +156,7 @@ public static class FirstRecordMsg
         record.geo = geo;
         record.f_code = MsgType.ApmDnsFail;
         record.Run(AppPerMonitoring.LauncherSender);
-        EngineConsole.Log(entry.msg);
+        FirstUtil.WriteLog(entry.msg);
     }
 
     /// <summary>Forgets the queue and the sending flag (a test's fresh start).</summary>

@@ -1,13 +1,18 @@
 using Engine.Core;
+using Engine.Diagnostics;
 
 namespace Framework.Diag;
 
 /// <summary>
 /// Pumps both report queues every frame for the life of the process: one
-/// dispatch per sender per frame at most. Lives on the launcher's kept-alive object.
+/// dispatch per sender per frame at most. Lives on the launcher's kept-alive
+/// object. At quit it keeps pumping for at most <see cref="QuitFlushLimit"/>,
+/// so reports raised in the last frames are not lost with the process.
 /// </summary>
 public sealed class ReportPump : Component
 {
+    public static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(3);
+
     /// <summary>One frame's dispatch: the launcher's sender, then the game's.</summary>
     public static void Pump()
     {
@@ -15,5 +20,28 @@ public sealed class ReportPump : Component
         RecordMsg.Update();
     }
 
+    /// <summary>Whether both senders have nothing queued and nothing in flight.</summary>
+    public static bool IsIdle =>
+        !FirstRecordMsg.isSending && !RecordMsg.isSending && FirstRecordMsg.msgCacheList.Count == 0 && RecordMsg.msgCacheList.Count == 0;
+
+    /// <summary>Pumps until both senders are idle or <paramref name="limit"/> has passed; true when idle.</summary>
+    public static bool Flush(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (true)
+        {
+            Pump();
+            if (IsIdle) return true;
+            if (DateTime.UtcNow >= deadline) return false;
+            Thread.Sleep(5);
+        }
+    }
+
     protected override void OnFrame() => Pump();
+
+    protected override void OnQuit()
+    {
+        if (!Flush(QuitFlushLimit))
+            EngineConsole.Warning($"REPORT: reports still unsent after {QuitFlushLimit.TotalSeconds:0} s at quit are lost");
+    }
 }

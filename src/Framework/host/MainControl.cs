@@ -1,3 +1,4 @@
+using Framework.Diag;
 using Framework.Resources;
 using UpdateWork;
 
@@ -49,6 +50,7 @@ public sealed class MainControl : SingletonComponent<MainControl>
         GameDefine.IsMutLang = FirstUtil.IsMutLang;
         GameDefine.Langs = FirstUtil.Langs;
         GameDefine.CurrLang = FirstUtil.CurrLang;
+        RecordMsg.Init();
 
         var manager = ResourceManager.Instance
             ?? throw new InvalidOperationException("The resource manager cannot be created while the application quits.");
