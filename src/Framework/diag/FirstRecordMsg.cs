@@ -1,4 +1,6 @@
 using Engine.Platform;
+using OrbSDK;
+using OrbSDK.Platform;
 using UpdateWork;
 
 namespace Framework.Diag;
@@ -89,17 +91,21 @@ public static class FirstRecordMsg
         Nm = reachability == Reachability.ViaLocalAreaNetwork ? "WIFI" : "CarrierData";
     }
 
-    /// <summary>The device fields from the platform SDK's device and platform information (called after its initialisation answer).</summary>
-    public static void SetPlatformInfo(string deviceId, string deviceName, string deviceType, string osVersion, string netName,
-        string operatorName, string platformId)
+    /// <summary>
+    /// The device fields from the platform SDK's device and platform
+    /// information; the launcher calls it after the SDK's initialisation answer,
+    /// success or not. A value the SDK leaves out becomes empty.
+    /// </summary>
+    public static void SetPlatformInfo()
     {
-        did = deviceId;
-        device_name = deviceName;
-        os = deviceType;
-        os_version = osVersion;
-        Nm = netName;
-        Mno = operatorName;
-        channel = platformId;
+        var deviceInfo = new DeviceInfo(OrbSDKApi<OrbSDKClient>.invoke("getDeviceInfo"));
+        did = deviceInfo.deviceId ?? "";
+        device_name = deviceInfo.deviceName ?? "";
+        os = deviceInfo.deviceType ?? "";
+        os_version = deviceInfo.osVersion ?? "";
+        Nm = deviceInfo.networkName ?? "";
+        Mno = deviceInfo.operatorName ?? "";
+        channel = new PlatformInfo(OrbSDKApi<OrbSDKClient>.invoke("getPlatformInfo")).orbpid ?? "";
     }
 
     /// <summary>The device fields the iOS host sends.</summary>

@@ -94,4 +94,21 @@ public sealed class LauncherReportTests : ReportFixture
         Assert.Equal(FirstRecordMsg.os, row["os"]);
         Assert.Equal(Screen.Width + "*" + Screen.Height, RecordMsg.screen);
     }
+
+    [Fact]
+    public void The_sdk_fills_the_device_fields_and_the_ios_host_its_own()
+    {
+        FirstRecordMsg.SetPlatformInfo();
+
+        Assert.Equal("PC_1234888", FirstRecordMsg.did);
+        Assert.Equal(AppInfo.DeviceModel, FirstRecordMsg.device_name);
+        Assert.Equal("pc", FirstRecordMsg.os);
+        Assert.Equal("1.0", FirstRecordMsg.os_version);
+        Assert.Equal("WIFI", FirstRecordMsg.Nm);
+        Assert.Equal("未知", FirstRecordMsg.Mno);
+        Assert.Equal("1", FirstRecordMsg.channel);
+
+        FirstRecordMsg.SetIosDeviceInfo("uuid-1", "iPhone of A", "iPhone15,2");
+        Assert.Equal(("uuid-1", "iPhone of A", "iPhone15,2"), (FirstRecordMsg.did, FirstRecordMsg.device_name, FirstRecordMsg.os));
+    }
 }
