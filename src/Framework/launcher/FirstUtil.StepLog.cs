@@ -8,9 +8,6 @@ namespace UpdateWork;
 
 public static partial class FirstUtil
 {
-    /// <summary>Report type of the launch step log.</summary>
-    public const int EnterGameLogType = 1006;
-
     /// <summary>Appends a milestone line: <paramref name="log"/>, "===", seconds since start.</summary>
     public static void AddStepLog(string log) => stepLogList.Add(log + "===" + SecondsSinceStart());
 
@@ -25,7 +22,7 @@ public static partial class FirstUtil
         text.Append("===").Append(SecondsSinceStart()).Append('\n');
         var report = text.ToString();
         EngineConsole.Log(report);
-        ReportSeam.SendLauncherReport(EnterGameLogType, report);
+        ReportSeam.SendLauncherReport(MsgType.EnterGameLog, report);
         ReportSeam.SendHandledException("EnterGameLog", report, report);
     }
 
