@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Raylib_cs;
 
 namespace Engine.Rendering;
@@ -6,7 +7,7 @@ namespace Engine.Rendering;
 /// A picture in memory: RGBA pixels, top row first. The window backend uploads it
 /// on first draw and keeps the upload in <see cref="BackendHandle"/>.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : IReleasable
 {
     public Texture(int width, int height, byte[] rgba, string name = "")
     {
@@ -29,6 +30,10 @@ public sealed class Texture
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    public bool IsReleased { get; private set; }
+
+    public void Release() => IsReleased = true;
 
     /// <summary>A texture of one colour.</summary>
     public static Texture Solid(int width, int height, Color color, string name = "")

@@ -1,0 +1,47 @@
+using Engine.Core;
+using Engine.Web;
+
+namespace Engine.Bundles;
+
+/// <summary>
+/// A bundle file being opened on a worker thread. Done on a later frame step,
+/// with either <see cref="Bundle"/> or <see cref="Error"/> set; a routine can yield it.
+/// </summary>
+public sealed class BundleOpening : IPending
+{
+    private volatile bool _done;
+
+    private BundleOpening(string location) => Location = location;
+
+    public string Location { get; }
+
+    public bool IsDone => _done;
+
+    /// <summary>The open bundle; null until done and when opening failed.</summary>
+    public Bundle? Bundle { get; private set; }
+
+    /// <summary>Why the bundle could not be opened; empty on success.</summary>
+    public string Error { get; private set; } = "";
+
+    internal static BundleOpening Start(string location)
+    {
+        var opening = new BundleOpening(location);
+        _ = Task.Run(opening.Open);
+        return opening;
+    }
+
+    private async Task Open()
+    {
+        try
+        {
+            var bytes = await LocalResource.ReadAllBytesAsync(Location, CancellationToken.None).ConfigureAwait(false);
+            Bundle = Bundle.FromBytes(bytes, Location);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            Error = e.Message;
+        }
+        // The main thread sees the result at the start of its next frame step, never mid-stretch.
+        World.Post(() => _done = true);
+    }
+}

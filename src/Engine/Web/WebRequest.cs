@@ -1,0 +1,226 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Engine.Bundles;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Web;
+
+/// <summary>
+/// One GET (as text and bytes, a picture or a bundle) or form POST to an
+/// http, https, file or package URL (see <see cref="LocalResource"/>). It runs
+/// off the main thread through the one shared connection pool; the main thread
+/// sees it done at the start of a later frame step, so a routine can yield it.
+/// Results are read on the main thread once <see cref="IsDone"/>.
+/// </summary>
+public sealed class WebRequest : IPending, IDisposable
+{
+    private readonly Want _want;
+    private readonly WebForm? _form;
+    private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
+    private readonly CancellationTokenSource _cancel = new();
+    private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private volatile bool _done;
+    private long _downloaded;
+    private bool _sent;
+    private byte[]? _bytes;
+    private string? _text;
+
+    private WebRequest(string url, Want want, WebForm? form)
+    {
+        Url = url;
+        _want = want;
+        _form = form;
+    }
+
+    private enum Want { Data, Texture, Bundle }
+
+    public static WebRequest Get(string url) => new(url, Want.Data, null);
+
+    public static WebRequest GetTexture(string url) => new(url, Want.Texture, null);
+
+    public static WebRequest GetBundle(string url) => new(url, Want.Bundle, null);
+
+    public static WebRequest Post(string url, WebForm form) => new(url, Want.Data, form);
+
+    public string Url { get; }
+
+    public string Method => _form == null ? "GET" : "POST";
+
+    public bool IsDone => _done;
+
+    public WebResult Result { get; private set; } = WebResult.InProgress;
+
+    public bool Succeeded => Result == WebResult.Success;
+
+    public bool IsNetworkError => Result == WebResult.ConnectionError;
+
+    public bool IsHttpError => Result == WebResult.ProtocolError;
+
+    /// <summary>Why the request failed; empty on success.</summary>
+    public string Error { get; private set; } = "";
+
+    /// <summary>The HTTP status; 200 for a local file read, 0 when nothing answered.</summary>
+    public long ResponseCode { get; private set; }
+
+    /// <summary>Response headers by name (case-insensitive); values of a repeated header are joined with ", ".</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
+
+    /// <summary>Body bytes received so far; safe to read while the request runs.</summary>
+    public long DownloadedBytes => Interlocked.Read(ref _downloaded);
+
+    /// <summary>The body (also of an HTTP error answer); null when none arrived.</summary>
+    public byte[]? Bytes => _bytes;
+
+    /// <summary>The body as UTF-8 text without a byte-order mark; empty when none arrived.</summary>
+    public string Text => _text ??= _bytes == null ? "" : Encoding.UTF8.GetString(StripBom(_bytes));
+
+    /// <summary>The decoded picture of a <see cref="GetTexture"/> request that succeeded.</summary>
+    public Texture? Texture { get; private set; }
+
+    /// <summary>The opened bundle of a <see cref="GetBundle"/> request that succeeded.</summary>
+    public Bundle? Bundle { get; private set; }
+
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        if (_sent) throw new InvalidOperationException("Headers are set before the request is sent.");
+        _requestHeaders.Add(new(name, value));
+        return this;
+    }
+
+    /// <summary>Starts the request (once) and returns it, to be yielded by a routine.</summary>
+    public WebRequest Send()
+    {
+        if (_sent) throw new InvalidOperationException("A web request is sent once.");
+        _sent = true;
+        _ = Task.Run(Run);
+        return this;
+    }
+
+    /// <summary>Stops a running request; it then ends as a connection error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (!_cancel.IsCancellationRequested) _cancel.Cancel();
+    }
+
+    /// <summary>Aborts the request if it still runs and drops its body.</summary>
+    public void Dispose()
+    {
+        Abort();
+        if (_done) _bytes = null;
+    }
+
+    private async Task Run()
+    {
+        WebResult result;
+        string error = "";
+        try
+        {
+            result = LocalResource.IsLocalUrl(Url) ? await ReadLocal().ConfigureAwait(false)
+                : IsHttp(Url) ? await Exchange().ConfigureAwait(false)
+                : Fail(out error, $"Unsupported URL: {Url}");
+            if (result == WebResult.ProtocolError) error = Error;
+            if (result == WebResult.Success) result = Decode(out error);
+        }
+        catch (OperationCanceledException)
+        {
+            result = Fail(out error, "Request aborted");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or UriFormatException or ArgumentException or NotSupportedException)
+        {
+            result = Fail(out error, e.Message);
+        }
+        Error = error;
+        Result = result;
+        // The main thread sees the outcome at the start of its next frame step.
+        World.Post(() => _done = true);
+    }
+
+    private async Task<WebResult> ReadLocal()
+    {
+        if (_form != null) throw new NotSupportedException($"A form can only be posted to an http or https URL, not {Url}.");
+        _bytes = await LocalResource.ReadAllBytesAsync(Url, _cancel.Token).ConfigureAwait(false);
+        Interlocked.Exchange(ref _downloaded, _bytes.Length);
+        ResponseCode = 200;
+        return WebResult.Success;
+    }
+
+    private async Task<WebResult> Exchange()
+    {
+        using var message = new HttpRequestMessage(_form == null ? HttpMethod.Get : HttpMethod.Post, new Uri(Url));
+        if (_form != null) message.Content = new FormUrlEncodedContent(_form.Fields);
+        foreach (var (name, value) in _requestHeaders)
+            if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
+
+        using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+        ResponseCode = (long)response.StatusCode;
+        _responseHeaders = CollectHeaders(response);
+        _bytes = await ReadBody(response.Content).ConfigureAwait(false);
+        if (response.IsSuccessStatusCode) return WebResult.Success;
+        Error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+        return WebResult.ProtocolError;
+    }
+
+    private async Task<byte[]> ReadBody(HttpContent content)
+    {
+        await using var stream = await content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+        var known = content.Headers.ContentLength;
+        var body = new MemoryStream(known is > 0 and < int.MaxValue ? (int)known : 0);
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
+        {
+            body.Write(buffer, 0, read);
+            Interlocked.Add(ref _downloaded, read);
+        }
+        return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
+    }
+
+    private WebResult Decode(out string error)
+    {
+        error = "";
+        try
+        {
+            switch (_want)
+            {
+                case Want.Texture:
+                    Texture = Rendering.Texture.Decode(_bytes ?? [], Url);
+                    break;
+                case Want.Bundle:
+                    Bundle = Bundle.FromBytes(_bytes ?? [], Url);
+                    break;
+            }
+            return WebResult.Success;
+        }
+        catch (InvalidDataException e)
+        {
+            error = e.Message;
+            return WebResult.DataProcessingError;
+        }
+    }
+
+    private static WebResult Fail(out string error, string why)
+    {
+        error = why;
+        return WebResult.ConnectionError;
+    }
+
+    private static bool IsHttp(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        Add(response.Headers);
+        Add(response.Content.Headers);
+        return headers;
+
+        void Add(HttpHeaders from)
+        {
+            foreach (var (name, values) in from) headers[name] = string.Join(", ", values);
+        }
+    }
+
+    private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
+}

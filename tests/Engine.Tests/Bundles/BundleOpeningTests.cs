@@ -1,0 +1,79 @@
+using System.IO.Compression;
+using Engine.Assets;
+using Engine.Bundles;
+using Engine.Runtime;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Bundles;
+
+public sealed class BundleOpeningTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("bundles").FullName;
+    private readonly FrameDriver _driver = Frames.NewWorld();
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string WriteFile(string name, byte[] bytes)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static byte[] Hello => new BundleWriter().AddText("hello", "world").ToBytes();
+
+    [Fact]
+    public void An_opened_file_is_seen_only_on_a_later_frame_step()
+    {
+        var opening = Bundle.OpenFileAsync(WriteFile("a.ab", Hello));
+        Thread.Sleep(100);
+
+        Assert.False(opening.IsDone);
+        var frames = Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.True(frames >= 1);
+        Assert.Equal("", opening.Error);
+        Assert.Equal("world", opening.Bundle!.LoadAsset<TextAsset>("hello")!.Text);
+    }
+
+    [Fact]
+    public void File_urls_and_package_urls_open_like_paths()
+    {
+        var path = WriteFile("b.ab", Hello);
+        var zip = Path.Combine(_dir, "package.zip");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        using (var entry = archive.CreateEntry("assets/Android/b.ab").Open())
+            entry.Write(Hello);
+
+        var openings = new[]
+        {
+            Bundle.OpenFileAsync("file:///" + path),
+            Bundle.OpenFileAsync("file://" + path),
+            Bundle.OpenFileAsync("jar:file://" + zip + "!/assets/Android/b.ab"),
+        };
+        Frames.RunUntil(_driver, () => openings.All(o => o.IsDone));
+
+        Assert.All(openings, o => Assert.Equal("world", o.Bundle?.LoadAsset<TextAsset>("hello")?.Text));
+    }
+
+    [Fact]
+    public void A_missing_or_damaged_file_gives_an_error_and_no_bundle()
+    {
+        var zip = Path.Combine(_dir, "empty.zip");
+        ZipFile.Open(zip, ZipArchiveMode.Create).Dispose();
+        var openings = new[]
+        {
+            Bundle.OpenFileAsync(Path.Combine(_dir, "none.ab")),
+            Bundle.OpenFileAsync(WriteFile("cut.ab", Hello[..^3])),
+            Bundle.OpenFileAsync("jar:file://" + zip + "!/assets/Android/none.ab"),
+            Bundle.OpenFileAsync("jar:file://" + zip),
+        };
+        Frames.RunUntil(_driver, () => openings.All(o => o.IsDone));
+
+        Assert.All(openings, o => Assert.Null(o.Bundle));
+        Assert.Contains("none.ab", openings[0].Error);
+        Assert.Contains("truncated", openings[1].Error);
+        Assert.Contains("has no entry assets/Android/none.ab", openings[2].Error);
+        Assert.Contains("does not name a zip and an entry", openings[3].Error);
+    }
+}
