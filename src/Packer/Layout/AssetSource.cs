@@ -1,0 +1,6 @@
+using Engine.Bundles;
+
+namespace Packer.Layout;
+
+/// <summary>One asset line of a layout: the asset's kind and name, and the content file that holds its bytes.</summary>
+public sealed record AssetSource(AssetKind Kind, string Name, string File, string LayoutFile, int Line);

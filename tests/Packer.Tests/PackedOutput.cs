@@ -1,0 +1,48 @@
+using System.IO.Compression;
+using Engine.Bundles;
+
+namespace Packer.Tests;
+
+/// <summary>Reads back what a build wrote, the way the client would.</summary>
+public static class PackedOutput
+{
+    public static Dictionary<string, byte[]> ZipEntries(string zipPath)
+    {
+        using var zip = ZipFile.OpenRead(zipPath);
+        return zip.Entries.ToDictionary(e => e.FullName, e =>
+        {
+            using var s = e.Open();
+            var m = new MemoryStream();
+            s.CopyTo(m);
+            return m.ToArray();
+        });
+    }
+
+    /// <summary>A file list as the launcher parses it: key to (CRC, size).</summary>
+    public static Dictionary<string, (string Crc, int Size)> FileList(byte[] bytes)
+    {
+        var list = new Dictionary<string, (string, int)>();
+        foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split('\t');
+            Assert.Equal(3, f.Length);
+            list[f[0]] = (f[1], int.Parse(f[2]));
+        }
+        return list;
+    }
+
+    /// <summary>The client's unmasking of a script archive (seeded keystream XOR after the first four bytes).</summary>
+    public static Bundle OpenScriptArchive(byte[] masked)
+    {
+        var data = (byte[])masked.Clone();
+        var seed = BitConverter.ToUInt32(data, 0);
+        for (var i = 4; i < data.Length; i++)
+        {
+            if (i % 4 == 0) seed = unchecked(seed * 1103515245u + 12345u);
+            data[i] ^= (byte)(seed >> (8 * (i % 4)));
+        }
+        return Bundle.FromBytes(data);
+    }
+
+    public static string Crc(byte[] bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes).ToString("x");
+}
