@@ -1,4 +1,5 @@
 using Services.Collect;
+using Services.Update;
 
 namespace Services;
 
@@ -8,6 +9,7 @@ public static class Program
     public static int Main(string[] args) => args.FirstOrDefault() switch
     {
         CollectCommand.Name => CollectCommand.Run(args[1..]),
+        UpdateCommand.Name => UpdateCommand.Run(args[1..]),
         _ => Usage(),
     };
 
@@ -15,6 +17,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: Services <command> [options]");
         Console.Error.WriteLine("  " + CollectCommand.Usage);
+        Console.Error.WriteLine("  " + UpdateCommand.Usage);
         return 2;
     }
 }
