@@ -140,6 +140,8 @@ public sealed class ContentBuilderTests : IDisposable
         { "script archive name taken", c => c.Write("bundles.txt", Layout("bundle lua/lua_main.ab\n")), "bundles.txt", 7, "script archive" },
         { "generated file in package", c => c.Write("package/filelist.txt", ""), "package/filelist.txt", 0, "writes filelist.txt itself" },
         { "missing control file", c => c.Delete("server/check.txt"), "server/check.txt", 0, "control file" },
+        { "missing launch configuration", c => c.Delete("gameDefine.txt"), "gameDefine.txt", 0, "launch configuration" },
+        { "launch configuration in the package folder", c => c.Write("package/gameDefine.txt", "id=1\n"), "package/gameDefine.txt", 0, "top of the content folder" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Engine.Assets;
 using Engine.Bundles;
 
 namespace Packer.Tests;
@@ -31,16 +32,11 @@ public static class PackedOutput
         return list;
     }
 
-    /// <summary>The client's unmasking of a script archive (seeded keystream XOR after the first four bytes).</summary>
+    /// <summary>Opens a script archive after the client's unmasking.</summary>
     public static Bundle OpenScriptArchive(byte[] masked)
     {
         var data = (byte[])masked.Clone();
-        var seed = BitConverter.ToUInt32(data, 0);
-        for (var i = 4; i < data.Length; i++)
-        {
-            if (i % 4 == 0) seed = unchecked(seed * 1103515245u + 12345u);
-            data[i] ^= (byte)(seed >> (8 * (i % 4)));
-        }
+        Assert.True(Scramble.UnmaskArchive(data));
         return Bundle.FromBytes(data);
     }
 

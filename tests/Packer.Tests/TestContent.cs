@@ -11,7 +11,7 @@ public sealed class TestContent : IDisposable
         Root = Directory.CreateTempSubdirectory("content").FullName;
         Out = Path.Combine(Root, "..", Path.GetFileName(Root) + "-out");
         Write("package/version.txt", "version=1.0.0\n");
-        Write("package/gameDefine.txt", "id=7\n");
+        Write("gameDefine.txt", "id=7\n");
         Write("package/FirstLang.txt", "FIRST_MSG_12=Download failed: \n");
         Write("package/Loading/bg_loading.png", Png);
         Write("fonts/game.ttf", [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 7]);

@@ -21,13 +21,16 @@ public static class ContentBuilder
     public const string ServerFolder = "server";
     public const string PackageFileName = "package.zip";
 
+    /// <summary>The launch configuration; it lives at the top of the content folder and is shipped at the package root.</summary>
+    public const string LaunchConfigFile = "gameDefine.txt";
+
     /// <summary>Package files start-up reads; the build refuses content without them.</summary>
-    public static readonly string[] RequiredPackageFiles = ["version.txt", "gameDefine.txt", "FirstLang.txt", "Loading/bg_loading.png"];
+    public static readonly string[] RequiredPackageFiles = ["version.txt", "FirstLang.txt", "Loading/bg_loading.png"];
 
     /// <summary>Bundles start-up loads; the build refuses content without them.</summary>
     public static readonly string[] RequiredBundles = ["prefab/ui/common/fontprefab.ab", "shader/ui/ui-default-gray.ab"];
 
-    private static readonly string[] GeneratedPackageFiles = ["filelist.txt", VersionResolver.Platform];
+    private static readonly string[] GeneratedPackageFiles = ["filelist.txt", LaunchConfigFile, VersionResolver.Platform];
 
     public static BuildResult Build(string contentDir, string outDir)
     {
@@ -74,9 +77,12 @@ public static class ContentBuilder
         {
             var top = name.Split('/')[0];
             if (GeneratedPackageFiles.Contains(top))
-                throw new ContentError(PackageFolder + "/" + name, 0, $"the build writes {top} itself; remove it from the content.");
+                throw new ContentError(PackageFolder + "/" + name, 0, top == LaunchConfigFile
+                    ? $"the launch configuration is {LaunchConfigFile} at the top of the content folder; remove this copy."
+                    : $"the build writes {top} itself; remove it from the content.");
             files[name] = File.ReadAllBytes(content.PathOf(PackageFolder + "/" + name));
         }
+        files[LaunchConfigFile] = content.ReadRequired(LaunchConfigFile, "the launch configuration");
         try
         {
             Texture.Decode(files["Loading/bg_loading.png"], "bg_loading");

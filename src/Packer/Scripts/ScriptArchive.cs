@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Bundles;
 
 namespace Packer.Scripts;
@@ -32,7 +33,7 @@ public static class ScriptArchive
         foreach (var (name, writer) in writers)
         {
             var bytes = writer.ToBytes();
-            ScriptArchiveMask.Mask(bytes);
+            Scramble.MaskArchive(bytes);
             result[name] = bytes;
         }
         return result;
