@@ -1,56 +1,131 @@
 using Engine.Assets;
+using Engine.Bundles;
 using Engine.Core;
-using Framework.Diag;
 using Framework.Host;
+using UpdateWork;
 
 namespace Framework.Resources;
 
 /// <summary>
-/// The resource manager: knows where every bundle lives and loads them.
-/// This first form serves boot only: the script archive comes from a folder of
-/// ".lua" files (<see cref="ScriptFolder"/>), and boot is called back on the
-/// next frame. Bundle loading, the catalogue and the archive bundles arrive
-/// with the resource catalogue.
+/// The resource manager: the catalogue of every bundle (package, data
+/// directory or update server), the start-up loads boot waits for (settings,
+/// rename table, dependency manifest, script archive, common resources), the
+/// asset loader with its five loads in flight, use counts and unloading, and
+/// HTTP fetches and posts. Main thread only. Split by concern:
+/// <c>.Catalogue</c>, <c>.Startup</c>, <c>.Loading</c>, <c>.Cache</c>, <c>.Download</c>, <c>.Http</c>.
 /// </summary>
-public sealed class ResourceManager : SingletonSpawningComponent<ResourceManager>
+public sealed partial class ResourceManager : SingletonSpawningComponent<ResourceManager>
 {
-    private Action? _initCallBack;
+    /// <summary>The limit of bundle loads in flight.</summary>
+    public const int MaxLoadWwwNum = 5;
+
+    // ---- the catalogue, shared by the whole process (keys are bundle names) ----
+
+    /// <summary>Bundles present in the package: bundle name to CRC text.</summary>
+    public static Dictionary<string, string> appFileDic = new(StringComparer.Ordinal);
+
+    /// <summary>Bundles in the data directory whose CRC differs from the package's, or that the package lacks.</summary>
+    public static Dictionary<string, string> sdFileDic = new(StringComparer.Ordinal);
+
+    /// <summary>Bundles whose current version is only on the update server.</summary>
+    public static Dictionary<string, string> serverFileDic = new(StringComparer.Ordinal);
+
+    /// <summary>Size in kilobytes of each listed bundle.</summary>
+    public static Dictionary<string, int> fileSizeDic = new(StringComparer.Ordinal);
+
+    /// <summary>The package rename table: the package file to read instead of a bundle name.</summary>
+    public static Dictionary<string, string> ResReplaceDic = new(StringComparer.Ordinal);
+
+    /// <summary>The in-game update's counters.</summary>
+    public static UpdateInfo updateInfo = new();
+
+    /// <summary>Bundles the in-game update fetches.</summary>
+    public static List<string> hotUpdateList = new();
+
+    /// <summary>Bundle loads in flight, local and downloads alike.</summary>
+    public static int currentLoadNum;
 
     /// <summary>A folder whose ".lua" files replace the script archive (the development switch).</summary>
     public static string? ScriptFolder { get; set; }
 
-    public Dictionary<string, string> appFileDic = new();
-    public Dictionary<string, string> sdFileDic = new();
-    public Dictionary<string, string> serverFileDic = new();
-
     /// <summary>
-    /// Takes the launcher's package, data-directory and server file lists and
-    /// the boot callback, and starts loading the script archive. The callback
-    /// runs once, when the archive is ready.
+    /// The launcher's size table (kilobytes by platform-prefixed key, 0 when unknown),
+    /// consulted when the file lists are taken over.
     /// </summary>
-    public void InitFileDic(Dictionary<string, string> appDic, Dictionary<string, string> sdDic,
-        Dictionary<string, string> serDic, Action callBack)
+    public static Func<string, int> LauncherFileSize { get; set; } = _ => 0;
+
+    /// <summary>Raised with the URL when a script archive bundle cannot be fetched; boot stops there (the launcher shows it).</summary>
+    public static event Action<string>? ScriptArchiveFailed;
+
+    // ---- the loader's state ----
+
+    /// <summary>One record per path ever requested, until <see cref="RemoveAsset"/>.</summary>
+    public readonly Dictionary<string, LoadResourceInfo> ResourceInfos = new(StringComparer.Ordinal);
+
+    internal readonly Dictionary<string, object> haveLoadDic = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, LoadAssetFinish?> loadingDic = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, LoadAssetFinish?> LoadWaitingDic = new(StringComparer.Ordinal);
+    internal readonly List<string> LoadWaitingList = new();
+    internal readonly Dictionary<uint, LoadAssetFinish?> AssetsLoadCallback = new();
+    internal readonly Dictionary<string, List<string>> depenceDic = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, int> resUseNum = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, int> loadWebFailDic = new(StringComparer.Ordinal);
+
+    /// <summary>The dependency manifest; null until loaded (or when it could not be read).</summary>
+    public BundleManifest? abDepenceInfos;
+
+    private Action? InitInfoBackAction;
+    private int loadLua;
+    private bool loadCommon;
+    private uint _onlyKey;
+    private bool _haveShowDiskFull;
+
+    static ResourceManager() => World.Restarted += ForgetCatalogue;
+
+    /// <summary>Adds one to the last callback key issued and returns it.</summary>
+    public uint OnlyKey => ++_onlyKey;
+
+    /// <summary>Script bundles parsed so far.</summary>
+    public int LoadedScriptBundles => loadLua;
+
+    /// <summary>True once the common resources have answered.</summary>
+    public bool CommonLoaded => loadCommon;
+
+    /// <summary>Always 8; the scripts read it.</summary>
+    public int GetTargetNumber() => 8;
+
+    // A restarted world is a new run: the catalogue and the loads of the old one are gone.
+    private static void ForgetCatalogue()
     {
-        appFileDic = new Dictionary<string, string>(appDic);
-        sdFileDic = new Dictionary<string, string>(sdDic);
-        serverFileDic = new Dictionary<string, string>(serDic);
-        _initCallBack = callBack;
-        StartRoutine(LoadScripts());
+        appFileDic = new(StringComparer.Ordinal);
+        sdFileDic = new(StringComparer.Ordinal);
+        serverFileDic = new(StringComparer.Ordinal);
+        fileSizeDic = new(StringComparer.Ordinal);
+        ResReplaceDic = new(StringComparer.Ordinal);
+        updateInfo = new();
+        hotUpdateList = new();
+        currentLoadNum = 0;
     }
 
-    private System.Collections.IEnumerator LoadScripts()
+    /// <summary>An object as callers see it: a closed bundle (its named asset was missing) counts as empty.</summary>
+    private static object? Visible(object? obj) => obj is Bundle { IsClosed: true } ? null : obj;
+
+    /// <summary>Calls each member of a combined callback in order; one that throws does not stop the others.</summary>
+    private static void Answer(LoadAssetFinish? callback, object? obj, string path)
     {
-        if (ScriptFolder == null)
+        if (callback == null) return;
+        var visible = Visible(obj);
+        foreach (var member in callback.GetInvocationList())
         {
-            Log.Error("ResourceManager: no script archive is available (no script folder given); the game cannot start");
-            yield break;
+            try
+            {
+                ((LoadAssetFinish)member)(visible, path);
+            }
+            catch (Exception e)
+            {
+                Diag.Log.Exception(e);
+            }
         }
-        var count = LoadScriptFolder(ScriptFolder);
-        Log.Debug("ResourceManager: {0} scripts from {1}", count, ScriptFolder);
-        yield return null;
-        var callBack = _initCallBack;
-        _initCallBack = null;
-        callBack?.Invoke();
     }
 
     /// <summary>Fills the script archive from a folder: the module name is the path below it without ".lua", "/" kept.</summary>
@@ -69,9 +144,5 @@ public sealed class ResourceManager : SingletonSpawningComponent<ResourceManager
         return count;
     }
 
-    /// <summary>Drops every pending script callback, so loads that finish later call nothing.</summary>
-    public void ClearLuaCallBack()
-    {
-        // No script load can be pending before bundle loading exists; the catalogue fills this in.
-    }
+    private static string PlatformFolder => Util.GetTargetPath();
 }

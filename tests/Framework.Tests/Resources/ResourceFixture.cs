@@ -1,0 +1,85 @@
+using Engine.Assets;
+using Engine.Bundles;
+using Engine.Core;
+using Engine.Runtime;
+using Framework.Diag;
+using Framework.Host;
+using Framework.Resources;
+using Framework.Tests.Support;
+using UpdateWork;
+
+namespace Framework.Tests.Resources;
+
+/// <summary>
+/// A fresh world with a headless driver, the launch settings isolated, the data
+/// folder in a temp directory and every game report captured.
+/// </summary>
+public abstract class ResourceFixture : IDisposable
+{
+    protected readonly LaunchSettingsScope Scope = new();
+    protected readonly FrameDriver Driver;
+    protected readonly List<(int Type, string Text)> Reports = new();
+
+    protected ResourceFixture()
+    {
+        World.Reset();
+        MainLua.LuaDic.Clear();
+        ResourceManager.ScriptFolder = null;
+        ResourceManager.LauncherFileSize = _ => 0;
+        Driver = new FrameDriver(new HeadlessBackend());
+        ReportSeam.GameReport = (type, text) => Reports.Add((type, text));
+    }
+
+    protected static ResourceManager Manager => ResourceManager.Instance!;
+
+    protected IEnumerable<string> ReportsOf(int type) => Reports.Where(r => r.Type == type).Select(r => r.Text);
+
+    public virtual void Dispose()
+    {
+        World.Reset();
+        MainLua.LuaDic.Clear();
+        ResourceManager.ScriptFolder = null;
+        ResourceManager.LauncherFileSize = _ => 0;
+        Scope.Dispose();
+    }
+
+    /// <summary>Steps frames until the condition holds (real time bounded, since files and sockets answer off the main thread).</summary>
+    protected int Pump(Func<bool> until, int timeoutMs = 15_000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        var frames = 0;
+        while (!until())
+        {
+            if (Environment.TickCount64 > deadline) throw new TimeoutException($"not done after {frames} frames");
+            Driver.Step();
+            frames++;
+            if (!until()) Thread.Sleep(1);
+        }
+        return frames;
+    }
+
+    protected void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Driver.Step();
+    }
+
+    /// <summary>A bundle of text assets.</summary>
+    protected static byte[] TextBundle(params (string Name, string Text)[] assets)
+    {
+        var writer = new BundleWriter();
+        foreach (var (name, text) in assets) writer.AddText(name, text);
+        return writer.ToBytes();
+    }
+
+    /// <summary>Puts a bundle file into the data directory and lists it there.</summary>
+    protected static void DataBundle(string bundleName, byte[] bytes)
+    {
+        var path = Util.OutDir + "Android/" + bundleName;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        ResourceManager.sdFileDic[bundleName] = Crc32.ToText(Crc32.Compute(bytes));
+    }
+
+    protected static void Manifest(params (string Bundle, string[] Dependencies)[] entries) =>
+        Manager.abDepenceInfos = new BundleManifest(entries.ToDictionary(e => e.Bundle, e => (IReadOnlyList<string>)e.Dependencies));
+}
