@@ -33,11 +33,13 @@ public sealed class MainControlTests : HostFixture, IDisposable
         Assert.Equal("cn", GameDefine.CurrLang);
         Assert.True(GameDefine.isShowLog);
         Assert.Empty(MainControl.LauncherAppFiles);
-        Assert.Equal("1a2b", ResourceManager.Instance!.appFileDic["Android/lua/lua_main.ab"]);
+        Assert.Equal("1a2b", ResourceManager.appFileDic["lua/lua_main.ab"]);
         Assert.NotNull(boot.SceneObject.GetComponent<ClientCmd>());
         Assert.Null(boot.LuaModule);
 
-        Frames(1);
+        // Start-up reads the settings, the manifest and the common resources on frames of their own first.
+        Driver.BackgroundWait = TimeSpan.FromSeconds(10);
+        for (var i = 0; i < 20 && boot.LuaModule == null; i++) Frames(1);
 
         Assert.NotNull(boot.LuaModule);
         Assert.Equal(["FirstInit"], ScriptProbe.Calls);

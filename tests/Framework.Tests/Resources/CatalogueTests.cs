@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Framework.Diag;
 using Framework.Resources;
 using UpdateWork;
 
@@ -46,7 +47,8 @@ public sealed class CatalogueTests : ResourceFixture
         Assert.Empty(ResourceManager.appFileDic);
         Assert.Empty(ResourceManager.sdFileDic);
         Assert.Empty(ResourceManager.serverFileDic);
-        Assert.Equal(3, ReportsOf(ResourceReport.AssetNotExist).Count(t => t == "Refused file list key:" + key));
+        // One report: the sender queues a text once per run.
+        Assert.Single(ReportsOf(RecordType.AssetNotExist), t => t == "Refused file list key:" + key);
     }
 
     [Theory]
@@ -113,7 +115,7 @@ public sealed class CatalogueTests : ResourceFixture
         var record = new LoadResourceInfo("UI/Nowhere", 0, false);
 
         Assert.Equal("", record.loadPath);
-        Assert.Equal([(ResourceReport.AssetNotExist, "请求错误的路径:UI/Nowhere")], Reports);
+        Assert.Equal([(RecordType.AssetNotExist, "请求错误的路径:UI/Nowhere")], Reports);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public abstract class ResourceFixture : IDisposable
 {
     protected readonly LaunchSettingsScope Scope = new();
     protected readonly FrameDriver Driver;
-    protected readonly List<(int Type, string Text)> Reports = new();
+    private readonly List<(int Type, string Text)> _reports = new();
 
     protected ResourceFixture()
     {
@@ -27,7 +27,18 @@ public abstract class ResourceFixture : IDisposable
         ResourceManager.ScriptFolder = null;
         ResourceManager.LauncherFileSize = _ => 0;
         Driver = new FrameDriver(new HeadlessBackend());
-        ReportSeam.GameReport = (type, text) => Reports.Add((type, text));
+        // Nothing is posted: the game sender has no endpoint, and the test reads its queue.
+        RecordMsg.Reset();
+    }
+
+    /// <summary>Every game report queued so far, in order.</summary>
+    protected List<(int Type, string Text)> Reports
+    {
+        get
+        {
+            while (RecordMsg.msgCacheList.Count > 0) RecordMsg.msgCacheList.Update(e => _reports.Add((e.msgType, e.msg)));
+            return _reports;
+        }
     }
 
     protected static ResourceManager Manager => ResourceManager.Instance!;
@@ -40,6 +51,7 @@ public abstract class ResourceFixture : IDisposable
         MainLua.LuaDic.Clear();
         ResourceManager.ScriptFolder = null;
         ResourceManager.LauncherFileSize = _ => 0;
+        RecordMsg.Reset();
         Scope.Dispose();
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Assets;
 using Engine.Bundles;
 using Engine.Platform;
+using Framework.Diag;
 using Framework.Host;
 using Framework.Resources;
 using UpdateWork;
@@ -68,7 +69,7 @@ public sealed class StartupTests : ResourceFixture
         Assert.Equal(0, _booted);
         Assert.Equal([""], failed);
         Assert.Contains("1171,ParseLuaError", Steps);
-        Assert.Contains("请求错误的路径:lua/lua_config", ReportsOf(ResourceReport.AssetNotExist));
+        Assert.Contains("请求错误的路径:lua/lua_config", ReportsOf(RecordType.AssetNotExist));
         Assert.Equal(1, Manager.LoadedScriptBundles);
     }
 
@@ -83,7 +84,7 @@ public sealed class StartupTests : ResourceFixture
         Pump(() => _booted > 0);
 
         Assert.Null(Manager.abDepenceInfos);
-        Assert.Single(ReportsOf(ResourceReport.LoadLocalFileFail), t => t.StartsWith("Error Path:jar:file://") && t.Contains("has no entry assets/Android/Android"));
+        Assert.Single(ReportsOf(RecordType.LoadLocalFileFail), t => t.StartsWith("Error Path:jar:file://") && t.Contains("has no entry assets/Android/Android"));
     }
 
     [Fact]
