@@ -34,9 +34,10 @@ public static class Program
     public static int Run(CommandLine options)
     {
         if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
-        if (options.Package != null) AppInfo.PackagePath = Path.GetFullPath(options.Package);
+        // Without --package, the content the build packed beside the program.
+        var package = options.Package ?? Path.Combine(AppContext.BaseDirectory, "packed", "package.zip");
+        if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
-        else if (Directory.Exists(ContentPath("scripts"))) ResourceManager.ScriptFolder = ContentPath("scripts");
 
         var fontFile = ContentPath("fonts", "gamefont.ttf");
         if (File.Exists(fontFile)) Label.DefaultFont = FontAsset.FromFile(fontFile);
@@ -54,10 +55,15 @@ public static class Program
 
         using var collection = LocalCollection.Start();
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
-        var driver = new FrameDriver(backend);
+        // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
+        var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
         if (scene != null) scene.Build();
-        else LaunchScene.Build();
+        else
+        {
+            LauncherHandOver.Fill(AppInfo.PackagePath);
+            LaunchScene.Build();
+        }
         driver.Run(options.Frames, options.Screenshot);
 
         if (MainLua.StartFailure != null)

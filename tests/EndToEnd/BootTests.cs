@@ -33,9 +33,11 @@ public sealed class BootTests
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("first-init", result.Output);
-        // Boot hands over during frame 1, so the scripts see frames 2 to 300; DestroyGame comes at quit and at destruction.
+        // Boot hands over during frame 4, once the settings, the manifest, and the common resources after their
+        // dependency have each come in on a frame of their own; so the scripts see frames 5 to 300.
+        // DestroyGame comes at quit and at destruction.
         var destroyLines = result.Output.Split('\n').Where(l => l.StartsWith("destroy ")).ToList();
-        Assert.Equal(["destroy 299 299 5.000", "destroy 299 299 5.000"], destroyLines.Select(l => l.Trim()));
+        Assert.Equal(["destroy 296 296 5.000", "destroy 296 296 5.000"], destroyLines.Select(l => l.Trim()));
     }
 
     [Fact]

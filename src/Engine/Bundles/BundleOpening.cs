@@ -26,6 +26,7 @@ public sealed class BundleOpening : IPending
     internal static BundleOpening Start(string location)
     {
         var opening = new BundleOpening(location);
+        BackgroundWork.Started();
         _ = Task.Run(opening.Open);
         return opening;
     }
@@ -37,11 +38,13 @@ public sealed class BundleOpening : IPending
             var bytes = await LocalResource.ReadAllBytesAsync(Location, CancellationToken.None).ConfigureAwait(false);
             Bundle = Bundle.FromBytes(bytes, Location);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever went wrong off the main thread ends the opening; it never goes unanswered.
             Error = e.Message;
         }
         // The main thread sees the result at the start of its next frame step, never mid-stretch.
         World.Post(() => _done = true);
+        BackgroundWork.Finished();
     }
 }

@@ -27,6 +27,13 @@ public sealed class FrameDriver
 
     public bool HasQuit { get; private set; }
 
+    /// <summary>
+    /// How long a frame step may wait for background work (web requests, bundle files) to
+    /// finish before it starts, so that each one is seen on the frame after it began.
+    /// Zero (the default) never waits; a headless run sets it to be the same from run to run.
+    /// </summary>
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.Zero;
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
 
@@ -52,6 +59,7 @@ public sealed class FrameDriver
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
 
+        if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);
         World.RunPosted();
         World.RunStarts();
         RunFixedSteps();

@@ -93,6 +93,7 @@ public sealed class WebRequest : IPending, IDisposable
     {
         if (_sent) throw new InvalidOperationException("A web request is sent once.");
         _sent = true;
+        BackgroundWork.Started();
         _ = Task.Run(Run);
         return this;
     }
@@ -126,14 +127,16 @@ public sealed class WebRequest : IPending, IDisposable
         {
             result = Fail(out error, "Request aborted");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or UriFormatException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever went wrong off the main thread ends the request; it never goes unanswered.
             result = Fail(out error, e.Message);
         }
         Error = error;
         Result = result;
         // The main thread sees the outcome at the start of its next frame step.
         World.Post(() => _done = true);
+        BackgroundWork.Finished();
     }
 
     private async Task<WebResult> ReadLocal()

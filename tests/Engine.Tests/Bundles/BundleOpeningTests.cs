@@ -37,6 +37,18 @@ public sealed class BundleOpeningTests : IDisposable
     }
 
     [Fact]
+    public void A_driver_that_waits_for_background_work_sees_every_opening_on_the_next_frame()
+    {
+        var driver = new FrameDriver(new HeadlessBackend()) { BackgroundWait = TimeSpan.FromSeconds(10) };
+        var openings = Enumerable.Range(0, 8).Select(i => Bundle.OpenFileAsync(WriteFile($"w{i}.ab", Hello))).ToList();
+
+        driver.Step();
+
+        Assert.All(openings, o => Assert.True(o.IsDone));
+        Assert.Equal(0, Engine.Core.BackgroundWork.Pending);
+    }
+
+    [Fact]
     public void File_urls_and_package_urls_open_like_paths()
     {
         var path = WriteFile("b.ab", Hello);

@@ -1,0 +1,40 @@
+using Packer.Build;
+
+namespace EndToEnd;
+
+/// <summary>The game boots from the script archive of a package the packer built, with no script folder.</summary>
+public sealed class PackageBootTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_of_a_packed_package_boots_from_its_script_archive()
+    {
+        var content = DesktopProcess.TempDir("content");
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        Directory.Delete(Path.Combine(content, "scripts"), true);
+        Directory.CreateDirectory(Path.Combine(content, "scripts", "config"));
+        File.WriteAllText(Path.Combine(content, "scripts", "LuaStart.lua"), """
+            local config = require 'config/Greeting'
+            function FirstInit() print('from the archive: ' .. config.text) end
+            """);
+        File.WriteAllText(Path.Combine(content, "scripts", "config", "Greeting.lua"), "return { text = 'hello' }");
+        var built = ContentBuilder.Build(content, DesktopProcess.TempDir("packed"));
+
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "30", "--package", built.PackagePath, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("from the archive: hello", result.Output);
+        Assert.DoesNotContain("cannot start", result.Error);
+    }
+}
