@@ -40,12 +40,7 @@ public sealed class Bundle
     /// <summary>The assets' names in stored order.</summary>
     public IReadOnlyList<string> AssetNames => _names;
 
-    /// <summary>Size of the bundle file in bytes (0 once closed).</summary>
-    public int ByteLength => _bytes?.Length ?? 0;
-
     public bool Contains(string name) => _entries.ContainsKey(name);
-
-    public AssetKind? KindOf(string name) => _entries.TryGetValue(name, out var e) ? e.Kind : null;
 
     /// <summary>
     /// Takes the named asset out: null when the bundle has no such asset or is closed.

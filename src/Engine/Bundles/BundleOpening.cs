@@ -27,15 +27,15 @@ public sealed class BundleOpening : IPending
     {
         var opening = new BundleOpening(location);
         BackgroundWork.Started();
-        _ = Task.Run(opening.Open);
+        ThreadPool.UnsafeQueueUserWorkItem(static o => o.Open(), opening, preferLocal: false);
         return opening;
     }
 
-    private async Task Open()
+    private void Open()
     {
         try
         {
-            var bytes = await LocalResource.ReadAllBytesAsync(Location, CancellationToken.None).ConfigureAwait(false);
+            var bytes = LocalResource.ReadAllBytes(Location, CancellationToken.None);
             Bundle = Bundle.FromBytes(bytes, Location);
         }
         catch (Exception e)

@@ -13,8 +13,6 @@ public sealed class BundleWriter
 
     public bool IsScene { get; }
 
-    public int Count => _assets.Count;
-
     public BundleWriter Add(string name, AssetKind kind, byte[] bytes)
     {
         var utf8 = Encoding.UTF8.GetBytes(name);

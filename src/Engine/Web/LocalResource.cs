@@ -38,16 +38,19 @@ public static class LocalResource
         return (Normalize(rest[..cut]), rest[(cut + EntrySeparator.Length)..]);
     }
 
-    /// <summary>Reads the whole file a location names; throws <see cref="IOException"/> (or a subclass) when it cannot.</summary>
-    public static async Task<byte[]> ReadAllBytesAsync(string location, CancellationToken cancel)
+    /// <summary>
+    /// Reads the whole file a location names, on the calling thread (callers are workers already,
+    /// so a read costs no further hop); throws <see cref="IOException"/> (or a subclass) when it cannot.
+    /// </summary>
+    public static byte[] ReadAllBytes(string location, CancellationToken cancel)
     {
+        cancel.ThrowIfCancellationRequested();
         if (location.StartsWith(PackageScheme, StringComparison.OrdinalIgnoreCase))
         {
             var (zip, entry) = SplitPackageUrl(location);
             return ReadPackageEntry(zip, entry);
         }
-        var path = location.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? FilePathOf(location) : location;
-        return await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false);
+        return File.ReadAllBytes(location.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? FilePathOf(location) : location);
     }
 
     private static byte[] ReadPackageEntry(string zipPath, string entryName)

@@ -117,7 +117,7 @@ public sealed class WebRequest : IPending, IDisposable
         string error = "";
         try
         {
-            result = LocalResource.IsLocalUrl(Url) ? await ReadLocal().ConfigureAwait(false)
+            result = LocalResource.IsLocalUrl(Url) ? ReadLocal()
                 : IsHttp(Url) ? await Exchange().ConfigureAwait(false)
                 : Fail(out error, $"Unsupported URL: {Url}");
             if (result == WebResult.ProtocolError) error = Error;
@@ -139,10 +139,10 @@ public sealed class WebRequest : IPending, IDisposable
         BackgroundWork.Finished();
     }
 
-    private async Task<WebResult> ReadLocal()
+    private WebResult ReadLocal()
     {
         if (_form != null) throw new NotSupportedException($"A form can only be posted to an http or https URL, not {Url}.");
-        _bytes = await LocalResource.ReadAllBytesAsync(Url, _cancel.Token).ConfigureAwait(false);
+        _bytes = LocalResource.ReadAllBytes(Url, _cancel.Token);
         Interlocked.Exchange(ref _downloaded, _bytes.Length);
         ResponseCode = 200;
         return WebResult.Success;
