@@ -15,4 +15,11 @@ public interface IRenderer
 
     /// <summary>Size of one line of text as <see cref="DrawText"/> would draw it.</summary>
     Vector2 MeasureText(FontAsset font, string text, float size);
+
+    /// <summary>
+    /// Draws quads, four vertices each (corners in order around the quad), from
+    /// one texture (null: plain colour) with one material (null: the default),
+    /// limited to <paramref name="clip"/> when given. One call is one draw call.
+    /// </summary>
+    void DrawQuads(Texture? texture, Material? material, ReadOnlySpan<MeshVertex> vertices, RectangleF? clip);
 }

@@ -1,13 +1,16 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.UI.Events;
 
 namespace Engine.Runtime;
 
 /// <summary>
-/// Runs the world frame by frame on one backend. One frame step: messages
-/// posted from other threads, starts, fixed steps, frame steps, routines, late
-/// frame steps, drawing, end-of-frame destruction. <see cref="Quit"/> sends the
+/// Runs the world frame by frame on one backend. One frame step: pointer
+/// input, messages posted from other threads, starts, UI events, fixed steps,
+/// frame steps, routines, late frame steps, drawing (canvases lay out, batch
+/// and draw their UI there), end-of-frame destruction. <see cref="Quit"/> sends the
 /// quit event, destroys every object and saves the preferences. <see cref="Run"/>
 /// also stops when the application asks to end (<see cref="Application.Quit"/>).
 /// </summary>
@@ -19,7 +22,11 @@ public sealed class FrameDriver
     private bool _quitRequested;
     private bool _paused;
 
-    public FrameDriver(IRenderBackend backend) => _backend = backend;
+    public FrameDriver(IRenderBackend backend)
+    {
+        _backend = backend;
+        Pointer.Reset();
+    }
 
     public IRenderBackend Backend => _backend;
 
@@ -58,10 +65,12 @@ public sealed class FrameDriver
         UpdatePause();
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
+        Pointer.Update(_backend.Pointer.Read());
 
         if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);
         World.RunPosted();
         World.RunStarts();
+        UIEventSystem.ProcessFrame();
         RunFixedSteps();
         World.RunFrame();
         World.RunRoutines();

@@ -1,5 +1,6 @@
 using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
 
@@ -9,10 +10,13 @@ namespace Engine.Runtime;
 /// No window: every frame lasts exactly <see cref="FixedDelta"/> seconds and
 /// draws nothing, so runs and tests are deterministic. Text is measured with a
 /// simple fixed advance (Latin half the size, wide characters the full size).
+/// UI quad batches are counted as the window would draw them; pointer input
+/// comes from <see cref="Pointer"/>, which tests drive.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
     private int _drawCalls;
+    private int _vertices;
 
     public HeadlessBackend(float fixedDelta = 1f / 60f, int width = 1280, int height = 720)
     {
@@ -26,12 +30,22 @@ public sealed class HeadlessBackend : IRenderBackend
     public bool CloseRequested => false;
     public bool IsMinimized => false;
     public int DrawCalls { get; private set; }
+    public int VerticesDrawn { get; private set; }
+
+    /// <summary>The pointer that tests and headless runs move and press.</summary>
+    public InjectedPointer Pointer { get; } = new();
+
+    IPointerDevice IRenderBackend.Pointer => Pointer;
 
     public float NextFrameDelta() => FixedDelta;
 
-    public void BeginFrame(Color clear) => _drawCalls = 0;
+    public void BeginFrame(Color clear) => _drawCalls = _vertices = 0;
 
-    public void EndFrame() => DrawCalls = _drawCalls;
+    public void EndFrame()
+    {
+        DrawCalls = _drawCalls;
+        VerticesDrawn = _vertices;
+    }
 
     public void CaptureAtEndOfFrame(string pngPath) =>
         throw new NotSupportedException("A headless run draws nothing, so it has no frame to save.");
@@ -41,6 +55,13 @@ public sealed class HeadlessBackend : IRenderBackend
     public void DrawRectangle(RectangleF area, Color color) => _drawCalls++;
 
     public void DrawText(FontAsset font, string text, Vector2 position, float size, Color color) => _drawCalls++;
+
+    public void DrawQuads(Texture? texture, Material? material, ReadOnlySpan<MeshVertex> vertices, RectangleF? clip)
+    {
+        if (vertices.Length < 4) return;
+        _drawCalls++;
+        _vertices += vertices.Length;
+    }
 
     public Vector2 MeasureText(FontAsset font, string text, float size)
     {

@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.Rendering;
 
 namespace Engine.Runtime;
@@ -27,6 +28,12 @@ public interface IRenderBackend : IRenderer, IDisposable
     /// <summary>Asks for the frame being drawn to be written to a PNG file when it ends.</summary>
     void CaptureAtEndOfFrame(string pngPath);
 
-    /// <summary>Texture and text draws submitted during the last frame.</summary>
+    /// <summary>Draw calls submitted during the last frame (textures, texts, rectangles, quad batches).</summary>
     int DrawCalls { get; }
+
+    /// <summary>Vertices of the quad batches drawn during the last frame.</summary>
+    int VerticesDrawn { get; }
+
+    /// <summary>Where pointer input comes from: the mouse of the window, or injected events without one.</summary>
+    IPointerDevice Pointer { get; }
 }

@@ -1,11 +1,17 @@
 using System.Numerics;
+using System.Text;
 using Engine.Diagnostics;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 using Color = Engine.Rendering.Color;
 using RectangleF = System.Drawing.RectangleF;
 using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
+using Material = Engine.Rendering.Material;
+using Shader = Engine.Rendering.Shader;
+using Texture = Engine.Rendering.Texture;
 
 namespace Engine.Runtime;
 
@@ -13,13 +19,20 @@ namespace Engine.Runtime;
 /// A real window through raylib (OpenGL; Mesa's software renderer under Xvfb).
 /// Textures are uploaded on first draw; fonts are rasterised per size, and a
 /// size's glyph set grows when a text brings characters it has not seen.
+/// UI quad batches go through raylib's own batch (one draw per texture,
+/// shader or clip change); shaders are compiled on first use, and one that
+/// does not compile is reported once and drawn as the default. Pointer input is
+/// the mouse.
 /// </summary>
 public sealed class RaylibBackend : IRenderBackend
 {
     private readonly Dictionary<(FontAsset, int), SizedFont> _fonts = new();
     private readonly List<Texture> _uploaded = new();
+    private readonly Dictionary<Shader, RlShader?> _shaders = new();
+    private readonly MousePointer _pointer = new();
     private string? _capturePath;
     private int _drawCalls;
+    private int _vertices;
 
     public RaylibBackend(int width = 1280, int height = 720, string title = "Game", int targetFps = 60)
     {
@@ -35,6 +48,8 @@ public sealed class RaylibBackend : IRenderBackend
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public int DrawCalls { get; private set; }
+    public int VerticesDrawn { get; private set; }
+    public IPointerDevice Pointer => _pointer;
 
     public float NextFrameDelta()
     {
@@ -45,9 +60,11 @@ public sealed class RaylibBackend : IRenderBackend
     public void BeginFrame(Color clear)
     {
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _drawCalls = 0;
+        _drawCalls = _vertices = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
+        // UI quads come in either winding; nothing drawn here is a closed solid.
+        Rlgl.DisableBackfaceCulling();
     }
 
     public void EndFrame()
@@ -70,6 +87,7 @@ public sealed class RaylibBackend : IRenderBackend
         }
         Raylib.EndDrawing();
         DrawCalls = _drawCalls;
+        VerticesDrawn = _vertices;
     }
 
     public void CaptureAtEndOfFrame(string pngPath) => _capturePath = pngPath;
@@ -94,13 +112,58 @@ public sealed class RaylibBackend : IRenderBackend
         _drawCalls++;
     }
 
+    public void DrawQuads(Texture? texture, Material? material, ReadOnlySpan<MeshVertex> vertices, RectangleF? clip)
+    {
+        if (vertices.Length < 4) return;
+        var textureId = texture == null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+        var shader = material?.Shader is { IsDefault: false } s ? ShaderFor(s) : null;
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X);
+            var y = (int)MathF.Floor(c.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+        }
+        if (shader is { } program) Raylib.BeginShaderMode(program);
+        var tint = material?.Color ?? Color.White;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i + 3 < vertices.Length; i += 4)
+        {
+            // Flushes raylib's batch when full, keeping the texture and the mode.
+            Rlgl.CheckRenderBatchLimit(4);
+            for (var k = 0; k < 4; k++)
+            {
+                var v = vertices[i + k];
+                var col = tint == Color.White ? v.Color : v.Color.Multiply(tint);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.TexCoord2f(v.U, v.V);
+                Rlgl.Vertex2f(v.X, v.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (shader != null) Raylib.EndShaderMode();
+        if (clip != null) Raylib.EndScissorMode();
+        _drawCalls++;
+        _vertices += vertices.Length;
+    }
+
     public Vector2 MeasureText(FontAsset font, string text, float size) =>
         Raylib.MeasureTextEx(FontFor(font, size, text).Font, text, size, 0f);
 
     private Texture2D Upload(Texture texture)
     {
         if (texture.BackendHandle is GpuTexture g && g.Version == texture.Version) return g.Handle;
-        if (texture.BackendHandle is GpuTexture old) Raylib.UnloadTexture(old.Handle);
+        if (texture.BackendHandle is GpuTexture old)
+        {
+            if (old.Handle.Width == texture.Width && old.Handle.Height == texture.Height)
+            {
+                Raylib.UpdateTexture(old.Handle, texture.Pixels);
+                texture.BackendHandle = old with { Version = texture.Version };
+                return old.Handle;
+            }
+            Raylib.UnloadTexture(old.Handle);
+        }
         Texture2D handle;
         unsafe
         {
@@ -118,9 +181,29 @@ public sealed class RaylibBackend : IRenderBackend
             }
         }
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
         texture.BackendHandle = new GpuTexture(handle, texture.Version);
         if (!_uploaded.Contains(texture)) _uploaded.Add(texture);
         return handle;
+    }
+
+    private RlShader? ShaderFor(Shader shader)
+    {
+        if (_shaders.TryGetValue(shader, out var known)) return known;
+        var compiled = Compile(shader.VertexSource, shader.FragmentSource);
+        RlShader? result = Raylib.IsShaderValid(compiled) ? compiled : null;
+        if (result == null) EngineConsole.Error($"SHADER: {shader.Name} did not compile; drawing with the default shader");
+        _shaders[shader] = result;
+        return result;
+    }
+
+    private static unsafe RlShader Compile(string? vertex, string? fragment)
+    {
+        var vs = vertex == null ? null : Encoding.UTF8.GetBytes(vertex + "\0");
+        var fs = fragment == null ? null : Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = fs)
+            return Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
     }
 
     private SizedFont FontFor(FontAsset font, float size, string text)
@@ -143,6 +226,9 @@ public sealed class RaylibBackend : IRenderBackend
     {
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
+        foreach (var program in _shaders.Values)
+            if (program is { } p) Raylib.UnloadShader(p);
+        _shaders.Clear();
         foreach (var t in _uploaded)
             if (t.BackendHandle is GpuTexture g) { Raylib.UnloadTexture(g.Handle); t.BackendHandle = null; }
         _uploaded.Clear();
@@ -150,6 +236,19 @@ public sealed class RaylibBackend : IRenderBackend
     }
 
     private sealed record GpuTexture(Texture2D Handle, int Version);
+
+    /// <summary>The window's mouse as the pointer.</summary>
+    private sealed class MousePointer : IPointerDevice
+    {
+        public PointerState Read()
+        {
+            var buttons = PointerButtons.None;
+            if (Raylib.IsMouseButtonDown(MouseButton.Left)) buttons |= PointerButtons.Left;
+            if (Raylib.IsMouseButtonDown(MouseButton.Right)) buttons |= PointerButtons.Right;
+            if (Raylib.IsMouseButtonDown(MouseButton.Middle)) buttons |= PointerButtons.Middle;
+            return new PointerState(Raylib.GetMousePosition(), buttons, Raylib.GetMouseWheelMoveV());
+        }
+    }
 
     /// <summary>One font at one pixel size, with the glyphs seen so far.</summary>
     private sealed class SizedFont(FontAsset asset, int pixels) : IDisposable

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The pointer as the game sees it during a frame: position, movement, buttons
+/// (held, pressed this frame, released this frame) and wheel. The primary
+/// button is also presented as touch 0, so code written for touch screens
+/// works with a mouse. Updated by the frame driver at the start of each frame.
+/// </summary>
+public static class Pointer
+{
+    private static PointerButtons _held;
+    private static PointerButtons _previous;
+    private static bool _seen;
+
+    public static Vector2 Position { get; private set; }
+
+    /// <summary>Movement since the last frame.</summary>
+    public static Vector2 Delta { get; private set; }
+
+    /// <summary>Wheel movement in this frame (positive y: away from the user).</summary>
+    public static Vector2 ScrollDelta { get; private set; }
+
+    public static bool IsHeld(PointerButton button) => (_held & Flag(button)) != 0;
+
+    public static bool WasPressed(PointerButton button) => (_held & ~_previous & Flag(button)) != 0;
+
+    public static bool WasReleased(PointerButton button) => (~_held & _previous & Flag(button)) != 0;
+
+    /// <summary>1 while the primary button is held or released in this frame, else 0.</summary>
+    public static int TouchCount => IsHeld(PointerButton.Left) || WasReleased(PointerButton.Left) ? 1 : 0;
+
+    /// <summary>The primary button as a touch; only index 0 exists, and only while <see cref="TouchCount"/> is 1.</summary>
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No such touch in this frame.");
+        var phase = WasPressed(PointerButton.Left) ? TouchPhase.Began
+            : WasReleased(PointerButton.Left) ? TouchPhase.Ended
+            : Delta != Vector2.Zero ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(0, Position, Delta, phase);
+    }
+
+    internal static void Update(PointerState state)
+    {
+        Delta = _seen ? state.Position - Position : Vector2.Zero;
+        Position = state.Position;
+        ScrollDelta = state.Scroll;
+        _previous = _held;
+        _held = state.Buttons;
+        _seen = true;
+    }
+
+    /// <summary>Forgets every state, as at start-up.</summary>
+    public static void Reset()
+    {
+        _held = _previous = PointerButtons.None;
+        Position = Delta = ScrollDelta = Vector2.Zero;
+        _seen = false;
+    }
+
+    private static PointerButtons Flag(PointerButton button) => (PointerButtons)(1 << (int)button);
+}

@@ -1,0 +1,15 @@
+namespace Engine.UI;
+
+/// <summary>Where content sits inside a rectangle: text in its box, children in a layout group.</summary>
+public enum UIAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
