@@ -2,11 +2,17 @@ using Engine.Assets;
 
 namespace Engine.Rendering;
 
-/// <summary>A TrueType font held as its file bytes; backends rasterise glyphs from it as they are needed.</summary>
+/// <summary>
+/// A TrueType font held as its file bytes; glyphs are rasterised from it as
+/// they are needed. Characters the font lacks are taken from its
+/// <see cref="Fallbacks"/>, in order (a Chinese font with a Latin one, say).
+/// </summary>
 public sealed class FontAsset(string name, byte[] ttf) : IReleasable
 {
     public string Name { get; } = name;
     public byte[] Data { get; } = ttf;
+
+    public List<FontAsset> Fallbacks { get; } = new();
 
     public object? BackendHandle { get; set; }
 

@@ -81,8 +81,26 @@ public sealed class Canvas : Drawable
     /// <summary>The camera that pointer events on this canvas report (null in screen space).</summary>
     public Camera? EventCamera => RenderMode == CanvasRenderMode.Camera ? Camera : null;
 
-    /// <summary>Root canvases currently enabled, in no particular order.</summary>
-    public static IReadOnlyList<Canvas> RootCanvases => Roots;
+    /// <summary>Root canvases currently enabled and in the world, in the order they were enabled.</summary>
+    public static IReadOnlyList<Canvas> RootCanvases
+    {
+        get
+        {
+            // A world reset drops objects without disabling them; forget canvases that went with it.
+            Roots.RemoveAll(static c => !InWorld(c));
+            return Roots;
+        }
+    }
+
+    internal static bool InWorld(Component c)
+    {
+        if (c.IsDestroyed) return false;
+        var root = c.Transform.Root;
+        var roots = World.RootTransforms;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i] == root) return true;
+        return false;
+    }
 
     /// <summary>Increases with every canvas drawn; among canvases of equal sort order the later is on top.</summary>
     internal long DrawSequence { get; private set; }

@@ -9,11 +9,34 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UICanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            _alpha = Math.Clamp(value, 0f, 1f);
+            UIRect.MarkChanged();
+        }
+    }
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            _blocksRaycasts = value;
+            UIRect.MarkChanged();
+        }
+    }
 
     public bool Interactable { get; set; } = true;
+
+    protected internal override void OnEnable() => UIRect.MarkChanged();
+
+    protected internal override void OnDisable() => UIRect.MarkChanged();
 
     /// <summary>Whether the widgets below <paramref name="o"/> can be used by every enabled group above them.</summary>
     public static bool AllowsInteraction(SceneObject o)

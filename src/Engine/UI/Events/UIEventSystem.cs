@@ -17,7 +17,15 @@ public sealed class UIEventSystem : Component
     private PointerModule? _module;
     private bool _selecting;
 
-    public static UIEventSystem? Current => Systems.Count > 0 ? Systems[^1] : null;
+    public static UIEventSystem? Current
+    {
+        get
+        {
+            // A world reset drops objects without disabling them; forget systems that went with it.
+            Systems.RemoveAll(static s => !Canvas.InWorld(s));
+            return Systems.Count > 0 ? Systems[^1] : null;
+        }
+    }
 
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;

@@ -1,11 +1,11 @@
 namespace Engine.UI.Text;
 
 /// <summary>
-/// One character at one pixel size: its advance, where its picture sits
-/// relative to the pen (x right, y down from the top of the line) and where
-/// the picture is in the font's glyph texture (pixels).
+/// One character at one font size: its advance, where its picture sits
+/// relative to the pen (<see cref="OffsetX"/> to the right, <see cref="Top"/>
+/// above the baseline) and where the picture is in the glyph texture (pixels).
 /// </summary>
-public readonly record struct Glyph(int Codepoint, int Advance, int OffsetX, int OffsetY, int Width, int Height, int AtlasX, int AtlasY)
+public readonly record struct Glyph(int Codepoint, int Advance, int OffsetX, int Top, int Width, int Height, int AtlasX, int AtlasY)
 {
     public bool HasPicture => Width > 0 && Height > 0;
 }

@@ -7,10 +7,11 @@ using Texture = Engine.Rendering.Texture;
 namespace Engine.UI.Text;
 
 /// <summary>
-/// The glyphs of one font rasterised so far, at every pixel size asked for,
+/// The glyphs of one font rasterised so far, at every font size asked for,
 /// packed into one texture per font. A character not seen before is
 /// rasterised from the TrueType data when first asked for (on the CPU, so
-/// headless runs lay text out exactly as the window does). When the texture is
+/// headless runs lay text out exactly as the window does); one the font lacks
+/// comes from its first fallback font that has it, into the same texture. When the texture is
 /// full it doubles, up to 4096 pixels square; past that it starts afresh.
 /// Either way <see cref="Version"/> changes and texts rebuild their meshes.
 /// The top left 4 x 4 pixels are opaque white, for bars drawn with the font texture.
@@ -25,13 +26,14 @@ public sealed class GlyphCache
 
     private readonly FontAsset _font;
     private readonly FontMetrics _metrics;
+    private readonly List<FontAsset> _chain = new();
     private readonly Dictionary<long, Glyph> _glyphs = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
     private GlyphCache(FontAsset font)
     {
         _font = font;
-        _metrics = FontMetrics.Read(font.Data, font.Name);
+        _metrics = FontMetrics.Of(font);
         Texture = NewTexture(StartSize);
     }
 
@@ -43,62 +45,85 @@ public sealed class GlyphCache
     /// <summary>Changes whenever glyphs moved in (or left) the texture.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Pixels from the top of a line of this size to its baseline.</summary>
-    public int BaselineFromTop(int pixelSize) => _metrics.BaselineFromTop(pixelSize);
+    /// <summary>Pixels from the top of a line of this font size to its baseline.</summary>
+    public int BaselineFromTop(int size) => _metrics.BaselineFromTop(size);
+
+    /// <summary>Height of a line of this font size, in whole pixels.</summary>
+    public int LineHeight(int size) => _metrics.LineHeight(size);
 
     /// <summary>
-    /// The glyph of a character at a pixel size, rasterised now if it is new.
-    /// A character the font lacks comes out as its "?"; a blank without a picture
-    /// as the space (the ideographic space as a full square).
+    /// The glyph of a character at a font size, rasterised now if it is new.
+    /// A character no font of the chain has comes out as "?"; white space
+    /// without a picture as the space (the ideographic space one em wide).
     /// </summary>
-    public Glyph Get(int codepoint, int pixelSize, bool bold)
+    public Glyph Get(int codepoint, int size, bool bold)
     {
-        pixelSize = Math.Clamp(pixelSize, 1, 1024);
-        var key = Key(codepoint, pixelSize, bold);
+        size = Math.Clamp(size, 1, 1024);
+        var key = Key(codepoint, size, bold);
         if (_glyphs.TryGetValue(key, out var glyph)) return glyph;
-        glyph = Rasterise(codepoint, pixelSize, bold);
+        glyph = Find(codepoint, size, bold);
         _glyphs[key] = glyph;
         return glyph;
     }
 
+    private Glyph Find(int codepoint, int size, bool bold)
+    {
+        if (codepoint < 32 || codepoint is 0x200B or 0xFEFF) return new Glyph(codepoint, 0, 0, 0, 0, 0, 0, 0);
+        if (codepoint == 0x3000) return new Glyph(codepoint, size, 0, 0, 0, 0, 0, 0);
+        if (codepoint != ' ' && codepoint < 0x10000 && char.IsWhiteSpace((char)codepoint) && !_metrics.Has(codepoint))
+            return Get(' ', size, bold) with { Codepoint = codepoint };
+        _chain.Clear();
+        Collect(_font);
+        foreach (var font in _chain)
+            if (Rasterise(font, codepoint, size, bold) is { } found) return found;
+        // Missing from every font: show the question mark rather than nothing.
+        return codepoint == '?' ? new Glyph('?', size / 2, 0, 0, 0, 0, 0, 0) : Get('?', size, bold) with { Codepoint = codepoint };
+    }
+
+    // Depth first, each font once, so fallbacks of fallbacks count too and a cycle does no harm.
+    private void Collect(FontAsset font)
+    {
+        if (_chain.Contains(font)) return;
+        _chain.Add(font);
+        foreach (var f in font.Fallbacks) Collect(f);
+    }
+
     private static long Key(int codepoint, int pixelSize, bool bold) => ((long)codepoint << 12) | ((long)pixelSize << 1) | (bold ? 1L : 0L);
 
-    private unsafe Glyph Rasterise(int codepoint, int pixelSize, bool bold)
+    /// <summary>The glyph from one font, or null when that font does not have the character.</summary>
+    private unsafe Glyph? Rasterise(FontAsset font, int codepoint, int size, bool bold)
     {
+        var metrics = FontMetrics.Of(font);
+        if (!metrics.Has(codepoint)) return null;
+        var advance = metrics.Advance(codepoint, size);
+        // The rasteriser scales ascent-to-descent to the size it is given; give it the line height of the em size.
+        var raster = metrics.LineHeight(size);
         GlyphInfo* info;
-        fixed (byte* data = _font.Data)
-            info = Raylib.LoadFontData(data, _font.Data.Length, pixelSize, &codepoint, 1, FontType.Default);
+        fixed (byte* data = font.Data)
+            info = Raylib.LoadFontData(data, font.Data.Length, raster, &codepoint, 1, FontType.Default);
         if (info == null)
         {
-            EngineConsole.Error($"FONT: {_font.Name} could not rasterise U+{codepoint:X4}; drawing nothing for it");
-            return new Glyph(codepoint, 0, 0, 0, 0, 0, 0, 0);
+            EngineConsole.Error($"FONT: {font.Name} could not rasterise U+{codepoint:X4}; trying the next font");
+            return null;
         }
         try
         {
             var g = *info;
-            if (g.Image.Data == null || g.Value == 32) return Blank(codepoint, g.AdvanceX, pixelSize, bold);
             var width = g.Image.Width;
             var height = g.Image.Height;
+            if (codepoint == ' ' || g.Image.Data == null || width <= 0 || height <= 0) return new Glyph(codepoint, advance, 0, 0, 0, 0, 0, 0);
+            var ascent = (int)(metrics.Ascent * (raster / (float)(metrics.Ascent - metrics.Descent)));
+            var top = ascent - g.OffsetY;
             var coverage = new ReadOnlySpan<byte>(g.Image.Data, width * height);
-            var thicken = bold ? Math.Max(1, (int)MathF.Round(pixelSize / 24f)) : 0;
+            var thicken = bold ? Math.Max(1, (int)MathF.Round(size / 24f)) : 0;
             var placed = Place(width + thicken, height);
             Blit(coverage, width, height, thicken, placed.X, placed.Y);
-            return new Glyph(codepoint, g.AdvanceX + thicken, g.OffsetX, g.OffsetY, width + thicken, height, placed.X, placed.Y);
+            return new Glyph(codepoint, advance + thicken, g.OffsetX, top, width + thicken, height, placed.X, placed.Y);
         }
         finally
         {
             Raylib.UnloadFontData(info, 1);
         }
-    }
-
-    private Glyph Blank(int codepoint, int advance, int pixelSize, bool bold)
-    {
-        if (advance > 0 || codepoint == 32) return new Glyph(codepoint, advance, 0, 0, 0, 0, 0, 0);
-        if (codepoint < 32 || codepoint is 0x200B or 0xFEFF) return new Glyph(codepoint, 0, 0, 0, 0, 0, 0, 0);
-        if (codepoint == 0x3000) return new Glyph(codepoint, pixelSize, 0, 0, 0, 0, 0, 0);
-        if (char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF))) return Get(32, pixelSize, bold) with { Codepoint = codepoint };
-        // Missing from the font: show the question mark rather than nothing.
-        return codepoint == '?' ? new Glyph(codepoint, pixelSize / 2, 0, 0, 0, 0, 0, 0) : Get('?', pixelSize, bold) with { Codepoint = codepoint };
     }
 
     private (int X, int Y) Place(int width, int height)

@@ -11,7 +11,8 @@ namespace Engine.UI.Text;
 /// the string including tag characters (which have no width) plus one end
 /// position after the last, and a quad per laid-out character (vertices 4i to
 /// 4i+3: top left, top right, bottom right, bottom left; blanks and tags as
-/// empty quads). All values are in pixels (units times the scale factor),
+/// empty quads). A font size is an em size in pixels; a line is as tall as the
+/// font's ascent to descent at its largest size. All values are in pixels (units times the scale factor),
 /// y up, origin at the box's pivot. Buffers are reused between runs.
 /// </summary>
 public sealed class TextLayout
@@ -193,7 +194,7 @@ public sealed class TextLayout
         var blockHeight = 0f;
         for (var k = 0; k < _ranges.Count; k++)
         {
-            var h = LineHeight(_ranges[k], basePx);
+            var h = cache.LineHeight(LargestSize(_ranges[k], basePx));
             if (truncate && offset + h > boxHeight + 0.01f) break;
             blockHeight = offset + h;
             offset += h * spacing;
@@ -209,19 +210,20 @@ public sealed class TextLayout
         for (var k = 0; k < kept; k++)
         {
             var (start, end) = _ranges[k];
-            var h = LineHeight(_ranges[k], basePx);
+            var largest = LargestSize(_ranges[k], basePx);
+            var h = cache.LineHeight(largest);
             var lineWidth = LineWidth(start, end);
             Width = MathF.Max(Width, lineWidth);
             pen = left + MathF.Round(column * 0.5f * (boxWidth - lineWidth));
             _lines.Add(new TextLine(start, h, lineTop));
-            var baseline = lineTop - cache.BaselineFromTop(h);
+            var baseline = lineTop - cache.BaselineFromTop(largest);
             for (var i = start; i < end; i++)
             {
                 var tag = _styles[i].IsTag;
                 var glyph = _glyphs[i];
                 var advance = tag ? 0f : glyph.Advance;
                 _characters.Add(new TextCharacter(new Vector2(pen, lineTop), advance));
-                if (withQuads) AddQuad(i, pen, baseline, cache, texture, s.Color);
+                if (withQuads) AddQuad(i, pen, baseline, texture, s.Color);
                 pen += advance;
             }
             if (k < kept - 1) lineTop -= h * spacing;
@@ -232,7 +234,8 @@ public sealed class TextLayout
         Height = blockHeight;
     }
 
-    private int LineHeight((int Start, int End) range, int basePx)
+    // The largest font size on a line sets its height and its baseline.
+    private int LargestSize((int Start, int End) range, int basePx)
     {
         var h = 0;
         for (var i = range.Start; i < range.End; i++)
@@ -254,7 +257,7 @@ public sealed class TextLayout
         return width;
     }
 
-    private void AddQuad(int i, float pen, float baseline, GlyphCache cache, Texture texture, Color textColor)
+    private void AddQuad(int i, float pen, float baseline, Texture texture, Color textColor)
     {
         ref var style = ref _styles[i];
         var color = style.HasColor ? style.Color : textColor;
@@ -265,7 +268,7 @@ public sealed class TextLayout
             for (var k = 0; k < 4; k++) _vertices.Add(new UIVertex(p, color, Vector2.Zero));
             return;
         }
-        var yTop = baseline + cache.BaselineFromTop(_sizes[i]) - glyph.OffsetY;
+        var yTop = baseline + glyph.Top;
         var yBottom = yTop - glyph.Height;
         var x0 = pen + glyph.OffsetX;
         var x1 = x0 + glyph.Width;
