@@ -222,6 +222,7 @@ public class UIScrollView : Component,
         {
             min.X += delta.X;
             max.X += delta.X;
+            // Negative: the left edge is right of the view's left; positive: the right edge is left of the view's right.
             var toLeft = _viewBounds.XMin - min.X;
             var toRight = _viewBounds.XMax - max.X;
             if (toLeft < -0.001f) offset.X = toLeft;
@@ -231,10 +232,11 @@ public class UIScrollView : Component,
         {
             min.Y += delta.Y;
             max.Y += delta.Y;
+            // Positive: the top edge is below the view's top; negative: the bottom edge is above the view's bottom.
             var toTop = _viewBounds.YMax - max.Y;
             var toBottom = _viewBounds.YMin - min.Y;
-            if (toTop < -0.001f) offset.Y = toTop;
-            else if (toBottom > 0.001f) offset.Y = toBottom;
+            if (toTop > 0.001f) offset.Y = toTop;
+            else if (toBottom < -0.001f) offset.Y = toBottom;
         }
         return offset;
     }
