@@ -22,7 +22,7 @@ public class BatchingTests
     {
         var r = _scene.Box("text", center, new Vector2(60, 30));
         var t = r.SceneObject.AddComponent<UIText>();
-        t.Font = TestFont.Latin;
+        t.Font = TestFont.Game;
         t.Text = text;
         return t;
     }

@@ -94,13 +94,13 @@ public class LayoutGroupTests
         var fitterV = content.SceneObject.GetComponent<UISizeFitter>()!;
         fitterV.VerticalFit = FitMode.PreferredSize;
         var text = content.SceneObject.AddComponent<UIText>();
-        text.Font = TestFont.Latin;
+        text.Font = TestFont.Game;
         text.Text = "Hello";
         _scene.Steps(1);
 
         var layout = new Engine.UI.Text.TextLayout();
         var settings = text.GetLayoutSettings(Vector2.Zero);
         Assert.Equal(layout.GetPreferredWidth("Hello", settings), content.Rect.Width);
-        Assert.Equal(Engine.UI.Text.GlyphCache.For(TestFont.Latin).LineHeight(14), content.Rect.Height);
+        Assert.Equal(Engine.UI.Text.GlyphCache.For(TestFont.Game).LineHeight(14), content.Rect.Height);
     }
 }

@@ -3,37 +3,31 @@ using Engine.Rendering;
 namespace Engine.Tests.UI;
 
 /// <summary>
-/// The game's fonts: DejaVu Sans for Latin (content/fonts) and Droid Sans
-/// Fallback for Chinese (content/fonts, else the system's copy of the same
-/// file), the Chinese one falling back to the Latin one.
+/// Fonts of the tests: the game font (Latin and Chinese, content/fonts) and a
+/// Latin-only face (DejaVu Sans, beside the tests) that falls back to it.
 /// </summary>
 internal static class TestFont
 {
+    private static FontAsset? _game;
     private static FontAsset? _latin;
-    private static FontAsset? _chinese;
 
-    public static FontAsset Latin => _latin ??= FontAsset.FromFile(Find("DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu"));
+    public static FontAsset Game => _game ??= FontAsset.FromFile(Path.Combine(Repository(), "content", "fonts", "gamefont.ttf"));
 
-    public static FontAsset Chinese
+    public static FontAsset LatinOnly
     {
         get
         {
-            if (_chinese != null) return _chinese;
-            _chinese = FontAsset.FromFile(Find("DroidSansFallbackFull.ttf", "/usr/share/fonts/truetype/droid"));
-            _chinese.Fallbacks.Add(Latin);
-            return _chinese;
+            if (_latin != null) return _latin;
+            _latin = FontAsset.FromFile(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
+            _latin.Fallbacks.Add(Game);
+            return _latin;
         }
     }
 
-    private static string Find(string fileName, string systemFolder)
+    private static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "fonts", fileName);
-            if (File.Exists(candidate)) return candidate;
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) break;
-        }
-        var system = Path.Combine(systemFolder, fileName);
-        return File.Exists(system) ? system : throw new FileNotFoundException($"{fileName} is neither in content/fonts nor in {systemFolder}.");
+            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The repository was not found above the test folder.");
     }
 }

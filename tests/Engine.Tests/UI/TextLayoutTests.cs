@@ -16,11 +16,11 @@ public class TextLayoutTests
         Alignment = alignment,
     };
 
-    private static GlyphCache Latin => GlyphCache.For(TestFont.Latin);
+    private static GlyphCache Latin => GlyphCache.For(TestFont.Game);
 
     private static int Advance(FontAsset font, char c, int size = 20) => GlyphCache.For(font).Get(c, size, false).Advance;
 
-    private static int Width(string s, int size = 20) => s.Sum(c => Advance(TestFont.Latin, c, size));
+    private static int Width(string s, int size = 20) => s.Sum(c => Advance(TestFont.Game, c, size));
 
     private static int[] LineStarts(TextLayout layout) => layout.Lines.Select(l => l.StartCharIndex).ToArray();
 
@@ -30,7 +30,7 @@ public class TextLayoutTests
         const string text = "aaa bb aaa";
         var layout = new TextLayout();
         // Room for "aaa bb" but not "aaa bb aaa"; the space hangs at the end of the first line.
-        layout.Populate(text, Settings(TestFont.Latin, Width("aaa bb") + 1, 200));
+        layout.Populate(text, Settings(TestFont.Game, Width("aaa bb") + 1, 200));
 
         var h = Latin.LineHeight(20);
         Assert.Equal([0, 7], LineStarts(layout));
@@ -38,9 +38,9 @@ public class TextLayoutTests
         Assert.Equal(text.Length, layout.CharacterCountVisible);
         Assert.Equal(text.Length * 4, layout.Vertices.Count);
         Assert.Equal(new Vector2(0, -h), layout.Characters[7].CursorPosition);
-        Assert.Equal(new Vector2(Advance(TestFont.Latin, 'a'), -h), layout.Characters[8].CursorPosition);
+        Assert.Equal(new Vector2(Advance(TestFont.Game, 'a'), -h), layout.Characters[8].CursorPosition);
         Assert.Equal(new Vector2(Width("aaa bb"), 0), layout.Characters[6].CursorPosition);
-        Assert.Equal(Advance(TestFont.Latin, ' '), layout.Characters[6].Width);
+        Assert.Equal(Advance(TestFont.Game, ' '), layout.Characters[6].Width);
         Assert.Equal([0f, -h], layout.Lines.Select(l => l.TopY));
         Assert.All(layout.Lines, l => Assert.Equal(h, l.Height));
         // The end position follows the last character.
@@ -51,7 +51,7 @@ public class TextLayoutTests
     public void A_word_longer_than_the_line_is_cut_between_letters()
     {
         var layout = new TextLayout();
-        layout.Populate("abcdefgh", Settings(TestFont.Latin, Width("abc") + 1, 200));
+        layout.Populate("abcdefgh", Settings(TestFont.Game, Width("abc") + 1, 200));
 
         Assert.Equal([0, 3, 6], LineStarts(layout));
     }
@@ -61,12 +61,12 @@ public class TextLayoutTests
     {
         const string text = "我们一起去看海吧，好吗";
         var layout = new TextLayout();
-        var em = Advance(TestFont.Chinese, '我');
+        var em = Advance(TestFont.Game, '我');
         Assert.Equal(20, em);
         // Eight characters fit on a line; the ninth, "，", may not start one, so "吧" goes down with it.
-        layout.Populate(text, Settings(TestFont.Chinese, em * 8 + 1, 200));
+        layout.Populate(text, Settings(TestFont.Game, em * 8 + 1, 200));
 
-        var h = GlyphCache.For(TestFont.Chinese).LineHeight(20);
+        var h = GlyphCache.For(TestFont.Game).LineHeight(20);
         Assert.Equal([0, 7], LineStarts(layout));
         Assert.Equal(new Vector2(0, -h), layout.Characters[7].CursorPosition);
         Assert.Equal(new Vector2(em, -h), layout.Characters[8].CursorPosition);
@@ -75,25 +75,36 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Latin_letters_in_the_Chinese_font_come_from_its_fallback()
+    public void Characters_a_font_lacks_come_from_its_fallback_into_its_own_texture()
     {
         const string text = "Level升级";
+        var latin = TestFont.LatinOnly;
         var layout = new TextLayout();
-        layout.Populate(text, Settings(TestFont.Chinese, 1000, 200));
+        layout.Populate(text, Settings(latin, 1000, 200));
 
-        Assert.Equal(Advance(TestFont.Latin, 'L'), layout.Characters[1].CursorPosition.X);
-        Assert.True(Advance(TestFont.Latin, 'L') is > 0 and < 20);
-        // Every visible glyph has a picture in the Chinese font's one texture.
+        // "升" is not in the Latin face: the game font draws it, at the Latin face's size and on its baseline.
+        Assert.Equal(Advance(TestFont.Game, '升'), layout.Characters[6].CursorPosition.X - layout.Characters[5].CursorPosition.X);
+        Assert.Equal(20, Advance(TestFont.Game, '升'));
         Assert.All(Enumerable.Range(0, text.Length), i => Assert.NotEqual(layout.Vertices[4 * i].Position, layout.Vertices[4 * i + 2].Position));
-        Assert.Same(GlyphCache.For(TestFont.Chinese).Texture, layout.Texture);
+        Assert.Same(GlyphCache.For(latin).Texture, layout.Texture);
+        Assert.Equal(GlyphCache.For(latin).LineHeight(20), layout.Lines[0].Height);
+    }
+
+    [Fact]
+    public void A_character_no_font_has_shows_as_a_question_mark()
+    {
+        var cache = GlyphCache.For(TestFont.Game);
+        var missing = cache.Get(0xE000, 20, false);
+
+        Assert.Equal(cache.Get('?', 20, false) with { Codepoint = 0xE000 }, missing);
     }
 
     [Fact]
     public void Mixed_Latin_and_Chinese_breaks_where_the_script_changes()
     {
         var layout = new TextLayout();
-        var width = "Level".Sum(c => Advance(TestFont.Chinese, c)) + 10;
-        layout.Populate("Level升级了", Settings(TestFont.Chinese, width, 200));
+        var width = "Level".Sum(c => Advance(TestFont.Game, c)) + 10;
+        layout.Populate("Level升级", Settings(TestFont.Game, width, 200));
 
         Assert.Equal([0, 5], LineStarts(layout));
     }
@@ -103,16 +114,16 @@ public class TextLayoutTests
     {
         const string text = "a<color=#ff000080>b</color><size=40>c</size>";
         var layout = new TextLayout();
-        layout.Populate(text, Settings(TestFont.Latin, 500, 200));
+        layout.Populate(text, Settings(TestFont.Game, 500, 200));
 
         var b = text.IndexOf('b');
         var c = text.IndexOf(">c<", StringComparison.Ordinal) + 1;
         Assert.Equal(text.Length + 1, layout.CharacterCount);
         Assert.All(Enumerable.Range(1, b - 1), i => Assert.Equal(0f, layout.Characters[i].Width));
-        Assert.Equal(Advance(TestFont.Latin, 'a'), layout.Characters[b].CursorPosition.X);
+        Assert.Equal(Advance(TestFont.Game, 'a'), layout.Characters[b].CursorPosition.X);
         Assert.Equal(new Color(255, 0, 0, 128), layout.Vertices[b * 4].Color);
         Assert.Equal(Color.White, layout.Vertices[0].Color);
-        Assert.Equal(Advance(TestFont.Latin, 'c', 40), layout.Characters[c].Width);
+        Assert.Equal(Advance(TestFont.Game, 'c', 40), layout.Characters[c].Width);
         Assert.Equal(Latin.LineHeight(40), layout.Lines[0].Height);
         // Tag characters are empty quads: all four corners at one point.
         Assert.Equal(layout.Vertices[4].Position, layout.Vertices[6].Position);
@@ -123,7 +134,7 @@ public class TextLayoutTests
     {
         const string text = "x</color><blink>";
         var layout = new TextLayout();
-        layout.Populate(text, Settings(TestFont.Latin, 1000, 100));
+        layout.Populate(text, Settings(TestFont.Game, 1000, 100));
 
         Assert.All(Enumerable.Range(0, text.Length), i => Assert.True(layout.Characters[i].Width > 0, $"char {i} '{text[i]}'"));
     }
@@ -133,7 +144,7 @@ public class TextLayoutTests
     {
         var h = Latin.LineHeight(20);
         var layout = new TextLayout();
-        layout.Populate("one\ntwo\nthree", Settings(TestFont.Latin, 500, h * 2 + 5));
+        layout.Populate("one\ntwo\nthree", Settings(TestFont.Game, 500, h * 2 + 5));
 
         Assert.Equal([0, 4], LineStarts(layout));
         Assert.Equal(8, layout.CharacterCountVisible);
@@ -148,7 +159,7 @@ public class TextLayoutTests
     public void Alignment_places_lines_in_the_box(UIAlignment alignment, float across, float down)
     {
         var layout = new TextLayout();
-        layout.Populate("ab", Settings(TestFont.Latin, 200, 100, alignment: alignment));
+        layout.Populate("ab", Settings(TestFont.Game, 200, 100, alignment: alignment));
 
         Assert.Equal(MathF.Round(across * (200 - Width("ab"))), layout.Characters[0].CursorPosition.X);
         Assert.Equal(-MathF.Round(down * (100 - Latin.LineHeight(20))), layout.Lines[0].TopY);
@@ -158,7 +169,7 @@ public class TextLayoutTests
     public void Preferred_sizes_and_line_spacing()
     {
         var layout = new TextLayout();
-        var settings = Settings(TestFont.Latin, Width("aaaa") + 1, 0) with { LineSpacing = 1.5f };
+        var settings = Settings(TestFont.Game, Width("aaaa") + 1, 0) with { LineSpacing = 1.5f };
         var h = Latin.LineHeight(20);
 
         Assert.Equal(Width("aaaa aaaa"), layout.GetPreferredWidth("aaaa aaaa", settings));
@@ -169,22 +180,22 @@ public class TextLayoutTests
     public void The_scale_factor_lays_out_in_pixels()
     {
         var layout = new TextLayout();
-        layout.Populate("A", Settings(TestFont.Latin, 100, 100) with { ScaleFactor = 2 });
+        layout.Populate("A", Settings(TestFont.Game, 100, 100) with { ScaleFactor = 2 });
 
         Assert.Equal(Latin.LineHeight(40), layout.Lines[0].Height);
-        Assert.Equal(Advance(TestFont.Latin, 'A', 40), layout.Characters[0].Width);
+        Assert.Equal(Advance(TestFont.Game, 'A', 40), layout.Characters[0].Width);
     }
 
     [Fact]
     public void New_characters_grow_the_glyph_texture_and_bump_its_version()
     {
-        var cache = GlyphCache.For(TestFont.Chinese);
+        var cache = GlyphCache.For(TestFont.Game);
         var before = cache.Version;
         var texture = cache.Texture;
         // Enough distinct large ideographs to overflow the texture as it is now.
         var text = string.Concat(Enumerable.Range(0x4E00, 600).Select(c => (char)c));
         var layout = new TextLayout();
-        layout.Populate(text, Settings(TestFont.Chinese, 4000, 4000, size: 48));
+        layout.Populate(text, Settings(TestFont.Game, 4000, 4000, size: 48));
 
         Assert.True(cache.Texture.Width > texture.Width);
         Assert.NotEqual(before, cache.Version);

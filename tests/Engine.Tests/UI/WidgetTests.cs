@@ -146,7 +146,7 @@ public class WidgetTests
         _scene.Canvas.ConstantScale = 2;
         var r = _scene.Box("t", Vector2.Zero, new Vector2(200, 50));
         var text = r.SceneObject.AddComponent<UIText>();
-        text.Font = TestFont.Latin;
+        text.Font = TestFont.Game;
         text.Text = "ab c";
         var lift = r.SceneObject.AddComponent<Lift>();
         _scene.Steps(3);
