@@ -201,6 +201,13 @@ public sealed class SceneObject
     /// <summary>Destroys one component at the end of this frame.</summary>
     public static void Destroy(Component target) => World.QueueDestroy(target);
 
+    /// <summary>
+    /// Destroys one component now: it is disabled, hears its destruction and is
+    /// gone from its object before this returns (for code that replaces a
+    /// component by another within the same frame).
+    /// </summary>
+    public static void DestroyImmediately(Component target) => World.DestroyComponentNow(target);
+
     /// <summary>Marks a root object (and so its subtree) to survive scene loads.</summary>
     public static void KeepAlive(SceneObject target)
     {

@@ -232,6 +232,8 @@ public static class World
         MarkOrderChanged();
     }
 
+    internal static void DestroyComponentNow(Component c) => DestroyComponent(c);
+
     private static void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;

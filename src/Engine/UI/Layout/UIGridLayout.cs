@@ -127,11 +127,7 @@ public class UIGridLayout : UILayoutGroup
         if (axis == 0)
         {
             // Sizes only; positions come with the vertical pass, once both counts are known.
-            foreach (var child in children)
-            {
-                SetChildAlongAxis(child, 0, 0, CellSize.X);
-                SetChildAlongAxis(child, 1, 0, CellSize.Y);
-            }
+            foreach (var child in children) SetChildSize(child, CellSize);
             return;
         }
 

@@ -112,6 +112,14 @@ public abstract class UILayoutGroup : Component, IUILayoutElement, IUILayoutCont
         Place(child, axis, position, axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y);
     }
 
+    /// <summary>Anchors a child at the top left corner and gives it a size, leaving its position to a later placement.</summary>
+    protected void SetChildSize(UIRect child, Vector2 size)
+    {
+        child.DrivenBy = this;
+        child.AnchorMin = child.AnchorMax = new Vector2(0, 1);
+        child.SizeDelta = size;
+    }
+
     private static void AnchorToTopLeft(UIRect child, int axis)
     {
         var edge = axis == 0 ? 0f : 1f;

@@ -55,7 +55,8 @@ public class UIScrollView : Component,
     /// <summary>Called with the normalized position whenever the content or the view moved.</summary>
     public UICallbacks<Vector2> OnValueChanged { get; set; } = new();
 
-    public bool IsDragging => _dragging;
+    /// <summary>True between this view's own begin drag and end drag.</summary>
+    public bool IsBeingDragged => _dragging;
 
     protected UIRect ViewRect => Viewport ?? SceneObject.GetOrAddComponent<UIRect>();
 
