@@ -69,14 +69,14 @@ public sealed class SceneObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActive) return;
-        World.ForEachInSubtree(this, o => o.ApplyActivation(now));
+        World.ForEachInSubtree(this, o => o.ApplyActivation(now, o == this));
     }
 
-    private void ApplyActivation(bool active)
+    private void ApplyActivation(bool active, bool changed)
     {
-        // Children under an inactive object of their own are not affected.
+        // Children under an inactive object of their own are not affected; the object that changed always is.
         if (active && !ActiveInHierarchy) return;
-        if (!active && !_activeSelf) return;
+        if (!active && !_activeSelf && !changed) return;
         foreach (var component in _components.ToArray())
             if (active) component.OnHierarchyActivated();
             else component.OnHierarchyDeactivated();

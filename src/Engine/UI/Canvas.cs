@@ -164,5 +164,5 @@ public sealed class Canvas : Drawable
         Rect.SizeDelta = new Vector2(area.Width / scale, area.Height / scale);
     }
 
-    private static long Stamp() => ((long)UIRect.Version << 32) | (uint)World.OrderVersion;
+    private static long Stamp() => UIRect.Stamp();
 }

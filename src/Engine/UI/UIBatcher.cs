@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using RectangleF = System.Drawing.RectangleF;
 
@@ -10,7 +11,9 @@ namespace Engine.UI;
 /// and clip when nothing drawn in between overlaps it on screen (so moving it
 /// earlier changes nothing visible); otherwise it starts a new batch.
 /// Triangles that are halves of quads are drawn as quads; lone triangles as
-/// quads with a repeated corner. Buffers are kept between frames.
+/// quads with a repeated corner. A graphic keeps its screen vertices while its
+/// mesh, matrix and tint stay the same, so a steady frame only copies them.
+/// Buffers are kept between frames.
 /// </summary>
 internal sealed class UIBatcher
 {
@@ -58,7 +61,6 @@ internal sealed class UIBatcher
 
     private readonly List<Batch> _batches = new();
     private int _batchCount;
-    private MeshVertex[] _scratch = new MeshVertex[256];
 
     public int BatchCount => _batchCount;
 
@@ -88,14 +90,22 @@ internal sealed class UIBatcher
         if (g.GroupAlpha < 1f) tint = tint with { A = (byte)MathF.Round(tint.A * Math.Clamp(g.GroupAlpha, 0f, 1f)) };
         if (tint.A == 0) return;
 
-        var count = ToScreenQuads(mesh, g.ScreenMatrix, tint, out var area);
+        if (g.ScreenMeshVersion != g.MeshVersion || g.ScreenMatrixUsed != g.ScreenMatrix || g.ScreenTintUsed != tint)
+        {
+            ToScreenQuads(g, mesh, tint);
+            g.ScreenMeshVersion = g.MeshVersion;
+            g.ScreenMatrixUsed = g.ScreenMatrix;
+            g.ScreenTintUsed = tint;
+        }
+        var count = g.ScreenVertexCount;
         if (count == 0) return;
+        var area = g.ScreenArea;
         if (g.Clip is { } clip && !Intersects(clip, area)) return;
 
         var material = g.Material is { IsPlain: false } m ? m : null;
         var texture = g.MainTexture;
         var target = FindBatch(texture, material, g.Clip, area);
-        target.Add(_scratch.AsSpan(0, count), area);
+        target.Add(g.ScreenVertices.AsSpan(0, count), area);
         VertexCount += count;
     }
 
@@ -114,20 +124,23 @@ internal sealed class UIBatcher
         return batch;
     }
 
-    private int ToScreenQuads(UIMesh mesh, in Matrix3x2 m, Color tint, out RectangleF area)
+    private static void ToScreenQuads(UIGraphic g, UIMesh mesh, Color tint)
     {
-        var vertices = mesh.Vertices;
-        var indices = mesh.Indices;
-        EnsureScratch(indices.Count / 3 * 4);
+        var vertices = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var indices = CollectionsMarshal.AsSpan(mesh.Indices);
+        var needed = indices.Length / 3 * 4;
+        if (g.ScreenVertices.Length < needed) g.ScreenVertices = new MeshVertex[Math.Max(needed, g.ScreenVertices.Length * 2)];
+        var output = g.ScreenVertices;
+        var m = g.ScreenMatrix;
         var count = 0;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var i = 0;
-        while (i + 2 < indices.Count)
+        while (i + 2 < indices.Length)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2], d;
             // Two triangles a-b-c and c-d-a make one quad.
-            if (i + 5 < indices.Count && indices[i + 3] == c && indices[i + 5] == a)
+            if (i + 5 < indices.Length && indices[i + 3] == c && indices[i + 5] == a)
             {
                 d = indices[i + 4];
                 i += 6;
@@ -137,32 +150,29 @@ internal sealed class UIBatcher
                 d = c;
                 i += 3;
             }
-            var va = vertices[a];
-            var vb = vertices[b];
-            var vc = vertices[c];
-            var vd = vertices[d];
+            ref readonly var va = ref vertices[a];
+            ref readonly var vb = ref vertices[b];
+            ref readonly var vc = ref vertices[c];
+            ref readonly var vd = ref vertices[d];
             if (va.Color.A == 0 && vb.Color.A == 0 && vc.Color.A == 0 && vd.Color.A == 0) continue;
-            Emit(va, m, tint, ref count, ref min, ref max);
-            Emit(vb, m, tint, ref count, ref min, ref max);
-            Emit(vc, m, tint, ref count, ref min, ref max);
-            Emit(vd, m, tint, ref count, ref min, ref max);
+            // Empty quads (blanks and tags of a text) draw nothing.
+            if (va.Position == vb.Position && va.Position == vc.Position) continue;
+            Emit(in va, m, tint, output, ref count, ref min, ref max);
+            Emit(in vb, m, tint, output, ref count, ref min, ref max);
+            Emit(in vc, m, tint, output, ref count, ref min, ref max);
+            Emit(in vd, m, tint, output, ref count, ref min, ref max);
         }
-        area = count == 0 ? RectangleF.Empty : new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        return count;
+        g.ScreenVertexCount = count;
+        g.ScreenArea = count == 0 ? RectangleF.Empty : new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private void Emit(in UIVertex v, in Matrix3x2 m, Color tint, ref int count, ref Vector2 min, ref Vector2 max)
+    private static void Emit(in UIVertex v, in Matrix3x2 m, Color tint, MeshVertex[] output, ref int count, ref Vector2 min, ref Vector2 max)
     {
         var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), m);
         min = Vector2.Min(min, p);
         max = Vector2.Max(max, p);
         var c = tint == Color.White ? v.Color : v.Color.Multiply(tint);
-        _scratch[count++] = new MeshVertex(p.X, p.Y, v.Uv0.X, v.Uv0.Y, c);
-    }
-
-    private void EnsureScratch(int size)
-    {
-        if (_scratch.Length < size) _scratch = new MeshVertex[Math.Max(size, _scratch.Length * 2)];
+        output[count++] = new MeshVertex(p.X, p.Y, v.Uv0.X, v.Uv0.Y, c);
     }
 
     private static bool Intersects(RectangleF a, RectangleF b) =>

@@ -19,7 +19,7 @@ public abstract class UIGraphic : Component
     private Material? _material;
     private bool _verticesDirty = true;
     private Rect _meshRect;
-    private int _meshEffects = -1;
+    private long _checkedStamp = -1;
     private Color _tweenFrom = Color.White;
     private Color _tweenTo = Color.White;
     private float _tweenDuration;
@@ -73,6 +73,15 @@ public abstract class UIGraphic : Component
 
     // Filled by the canvas's layout pass.
     internal Matrix3x2 ScreenMatrix;
+    internal int MeshVersion;
+
+    // The mesh on the screen as last batched, kept while mesh, matrix and tint stay the same.
+    internal MeshVertex[] ScreenVertices = [];
+    internal int ScreenVertexCount;
+    internal RectangleF ScreenArea;
+    internal int ScreenMeshVersion = -1;
+    internal Matrix3x2 ScreenMatrixUsed;
+    internal Color ScreenTintUsed;
     internal RectangleF? Clip;
     internal float GroupAlpha = 1f;
     internal bool GroupBlocksRaycasts = true;
@@ -136,26 +145,20 @@ public abstract class UIGraphic : Component
 
     internal void UpdateMesh()
     {
+        // The rectangle can only have changed when some rectangle did.
+        var stamp = UIRect.Stamp();
+        if (!_verticesDirty && stamp == _checkedStamp && !MeshIsStale) return;
+        _checkedStamp = stamp;
         var rect = Rect.Rect;
-        var effects = CountEffects();
-        if (!_verticesDirty && rect == _meshRect && effects == _meshEffects && !MeshIsStale) return;
+        if (!_verticesDirty && rect == _meshRect && !MeshIsStale) return;
         _verticesDirty = false;
         _meshRect = rect;
-        _meshEffects = effects;
+        MeshVersion++;
         _mesh.Clear();
         PopulateMesh(_mesh);
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IUIMeshEffect effect && components[i].IsActiveAndEnabled) effect.ModifyMesh(_mesh);
-    }
-
-    private int CountEffects()
-    {
-        var n = 0;
-        var components = SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is IUIMeshEffect && components[i].IsActiveAndEnabled) n++;
-        return n;
     }
 
     private static Color Lerp(Color a, Color b, float t) => new(

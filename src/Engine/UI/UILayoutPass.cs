@@ -7,10 +7,11 @@ namespace Engine.UI;
 
 /// <summary>
 /// One canvas's per-frame pass: layout controllers in two directions
-/// (children's sizes before parents', parents' placements before children's),
-/// then matrices, clips and group values from the canvas down, then mesh
-/// rebuilds of changed graphics, collecting the graphics in draw order.
-/// Buffers are kept between frames so a steady frame allocates nothing.
+/// (children's sizes before parents', parents' placements before children's)
+/// when anything they depend on changed, then, every frame, matrices, clips
+/// and group values from the canvas down and mesh rebuilds of changed
+/// graphics, collecting the graphics in draw order. Buffers are kept between
+/// frames so a steady frame allocates nothing.
 /// </summary>
 internal sealed class UILayoutPass
 {
@@ -29,23 +30,30 @@ internal sealed class UILayoutPass
     private Node[] _nodes = new Node[64];
     private int _count;
     private bool _anyLayout;
+    private long _laidOut = -1;
     private readonly List<UIGraphic> _graphics = new();
 
     public List<UIGraphic> Graphics => _graphics;
 
     public void Run(Canvas canvas)
     {
-        _count = 0;
-        _anyLayout = false;
-        _graphics.Clear();
-        Gather(canvas.Transform, -1);
-        if (_anyLayout)
+        // The tree and the layout only change when a rectangle, a UI object's activity,
+        // a layout setting or the hierarchy does; matrices and meshes are checked every frame.
+        if (UIRect.Stamp() != _laidOut)
         {
-            for (var i = _count - 1; i >= 0; i--) CalculateInputs(i, horizontal: true);
-            for (var i = 0; i < _count; i++) SetLayout(i, horizontal: true);
-            for (var i = _count - 1; i >= 0; i--) CalculateInputs(i, horizontal: false);
-            for (var i = 0; i < _count; i++) SetLayout(i, horizontal: false);
+            _count = 0;
+            _anyLayout = false;
+            Gather(canvas.Transform, -1);
+            if (_anyLayout)
+            {
+                for (var i = _count - 1; i >= 0; i--) CalculateInputs(i, horizontal: true);
+                for (var i = 0; i < _count; i++) SetLayout(i, horizontal: true);
+                for (var i = _count - 1; i >= 0; i--) CalculateInputs(i, horizontal: false);
+                for (var i = 0; i < _count; i++) SetLayout(i, horizontal: false);
+            }
+            _laidOut = UIRect.Stamp();
         }
+        _graphics.Clear();
         Place(canvas);
     }
 

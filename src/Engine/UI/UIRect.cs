@@ -179,6 +179,14 @@ public sealed class UIRect : Component
 
     internal static void MarkChanged() => s_version++;
 
+    /// <summary>Changes whenever any rectangle, any UI object's activity or the hierarchy changes.</summary>
+    internal static long Stamp() => ((long)s_version << 32) | (uint)World.OrderVersion;
+
+    // Layouts count active children only: a rectangle coming or going changes them.
+    protected internal override void OnEnable() => s_version++;
+
+    protected internal override void OnDisable() => s_version++;
+
     private Rect ParentRect()
     {
         var parent = Transform.Parent?.SceneObject.GetComponent<UIRect>();
@@ -188,9 +196,10 @@ public sealed class UIRect : Component
     private void Refresh()
     {
         SyncFromTransform();
+        // Nothing changed anywhere since the last computation: the cached values stand.
+        if (Stamp() == _stamp) return;
         var parent = ParentRect();
-        var stamp = ((long)s_version << 32) | (uint)World.OrderVersion;
-        if (stamp == _stamp) return;
+        var stamp = Stamp();
         var refMin = parent.Min + _anchorMin * parent.Size;
         var refMax = parent.Min + _anchorMax * parent.Size;
         var span = refMax - refMin;

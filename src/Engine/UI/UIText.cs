@@ -27,6 +27,8 @@ public sealed class UIText : UIGraphic, IUILayoutElement
     private HorizontalWrap _horizontal = HorizontalWrap.Wrap;
     private VerticalWrap _vertical = VerticalWrap.Truncate;
     private string? _laidOutText;
+    private FontAsset? _glyphsFont;
+    private GlyphCache? _glyphs;
     private TextSettings _laidOutSettings;
     private float _preferredWidth = -1;
     private float _preferredHeight = -1;
@@ -60,7 +62,7 @@ public sealed class UIText : UIGraphic, IUILayoutElement
     /// <summary>Pixels per UI unit of the canvas the text is on (1 before it is on one).</summary>
     public float PixelsPerUnit => (DrawnBy ?? Rect.Canvas)?.ScaleFactor ?? 1f;
 
-    public override Texture? MainTexture => ActiveFont is { } f ? GlyphCache.For(f).Texture : null;
+    public override Texture? MainTexture => Glyphs?.Texture;
 
     /// <summary>The settings this text lays out with, for a box of the given size.</summary>
     public TextSettings GetLayoutSettings(Vector2 extents) => new()
@@ -130,7 +132,22 @@ public sealed class UIText : UIGraphic, IUILayoutElement
     public void CalculateLayoutInputVertical() { }
 
     protected override bool MeshIsStale =>
-        ActiveFont is { } f && (GlyphCache.For(f).Version != _layout.GlyphVersion || _laidOutSettings.ScaleFactor != PixelsPerUnit);
+        Glyphs is { } g && (g.Version != _layout.GlyphVersion || _laidOutSettings.ScaleFactor != PixelsPerUnit);
+
+    // The glyph cache of the font in use, looked up again only when the font changes.
+    private GlyphCache? Glyphs
+    {
+        get
+        {
+            var font = ActiveFont;
+            if (font != _glyphsFont)
+            {
+                _glyphsFont = font;
+                _glyphs = font == null ? null : GlyphCache.For(font);
+            }
+            return _glyphs;
+        }
+    }
 
     protected override void PopulateMesh(UIMesh mesh)
     {
@@ -155,8 +172,7 @@ public sealed class UIText : UIGraphic, IUILayoutElement
     private void EnsureLayout()
     {
         var settings = GetLayoutSettings(Rect.Rect.Size);
-        var font = settings.Font;
-        var stale = font != null && GlyphCache.For(font).Version != _layout.GlyphVersion;
+        var stale = Glyphs is { } g && g.Version != _layout.GlyphVersion;
         if (!stale && ReferenceEquals(_laidOutText, _text) && _laidOutSettings == settings) return;
         _layout.Populate(_text, settings);
         _laidOutText = _text;

@@ -19,6 +19,21 @@ public sealed class AutoSizeGridLayoutGroup : UIGridLayout
     public List<float>? CellValueArray;
     public int Type = 1;
     public float AllLen;
+    private readonly List<float> _laidOutLengths = new();
+    private bool _hadLengths;
+    private int _laidOutType = 1;
+
+    // Scripts change the lengths and the type as plain fields: look for changes once a frame.
+    protected override void OnLateFrame()
+    {
+        var lengths = CellValueArray;
+        if (Type == _laidOutType && (lengths != null) == _hadLengths && (lengths == null || lengths.SequenceEqual(_laidOutLengths))) return;
+        SetLayoutDirty();
+        _laidOutType = Type;
+        _hadLengths = lengths != null;
+        _laidOutLengths.Clear();
+        if (lengths != null) _laidOutLengths.AddRange(lengths);
+    }
 
     public override void SetLayoutHorizontal() => SetCellsAlongAxis(0);
 
@@ -29,7 +44,7 @@ public sealed class AutoSizeGridLayoutGroup : UIGridLayout
         var children = RectChildren;
         if (axis == 0)
         {
-            foreach (var child in children) SetChildSize(child, CellSize);
+            for (var i = 0; i < children.Count; i++) SetChildSize(children[i], CellSize);
             return;
         }
 

@@ -61,6 +61,20 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_transform_turned_after_the_first_frame_is_hit_where_it_now_is()
+    {
+        var (button, log) = Button("bar", Vector2.Zero, new Vector2(300, 20));
+        _scene.Steps(1);
+        button.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        _scene.Steps(1);
+
+        _scene.Tap(new Vector2(100, 0));
+        _scene.Tap(new Vector2(0, 100));
+
+        Assert.Equal(["bar"], log);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_pressed_object_is_no_click()
     {
         var (_, log) = Button("b", Vector2.Zero, new Vector2(100, 100));

@@ -67,6 +67,36 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void The_layout_follows_later_changes_of_settings_activity_and_children()
+    {
+        var content = _scene.Box("content", Vector2.Zero, new Vector2(100, 300));
+        var list = content.SceneObject.AddComponent<UIListLayout>();
+        var rows = Enumerable.Range(0, 3).Select(i =>
+        {
+            var row = UIScene.Box(content.Transform, "row" + i, Vector2.Zero, Vector2.Zero);
+            row.SceneObject.AddComponent<UILayoutElement>().PreferredHeight = 20;
+            return row;
+        }).ToList();
+        _scene.Steps(1);
+        Assert.Equal(110f, Placed(rows[2]).Top);
+
+        rows[0].SceneObject.GetComponent<UILayoutElement>()!.PreferredHeight = 50;
+        list.Spacing = 5;
+        _scene.Steps(1);
+        Assert.Equal(150f - 50 - 5 - 20 - 5, Placed(rows[2]).Top);
+
+        rows[1].SceneObject.SetActive(false);
+        _scene.Steps(1);
+        Assert.Equal(150f - 50 - 5, Placed(rows[2]).Top);
+
+        list.Padding.Top = 7;
+        rows[2].Transform.SetAsFirstSibling();
+        _scene.Steps(1);
+        Assert.Equal(150f - 7, Placed(rows[2]).Top);
+        Assert.Equal(150f - 7 - 20 - 5, Placed(rows[0]).Top);
+    }
+
+    [Fact]
     public void A_horizontal_list_shares_spare_room_by_flexibility()
     {
         var bar = _scene.Box("bar", Vector2.Zero, new Vector2(300, 40));

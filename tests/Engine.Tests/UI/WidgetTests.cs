@@ -124,10 +124,10 @@ public class WidgetTests
         Assert.Equal(button.Colors.Disabled, image.RendererColor);
     }
 
-    private sealed class Lift : Component, IUIMeshEffect
+    private sealed class Lift : UIMeshEffect
     {
         public int Calls;
-        public void ModifyMesh(UIMesh mesh)
+        public override void ModifyMesh(UIMesh mesh)
         {
             Calls++;
             for (var i = 0; i < mesh.VertexCount; i++)
@@ -164,5 +164,11 @@ public class WidgetTests
         _scene.Steps(1);
         Assert.Equal(2, lift.Calls);
         Assert.Equal(5 * 4, text.Mesh.VertexCount);
+
+        // Turning the effect off rebuilds the mesh without it.
+        lift.Enabled = false;
+        _scene.Steps(1);
+        Assert.Equal(2, lift.Calls);
+        Assert.Equal(layout.Vertices[0].Position.Y / 2, text.Mesh.GetVertex(0).Position.Y);
     }
 }

@@ -101,6 +101,17 @@ public class AutoSizeGridLayoutGroupTests : UIFixture
     }
 
     [Fact]
+    public void Lengths_changed_by_a_script_are_laid_out_by_the_next_frame()
+    {
+        var (grid, cells) = Grid(3, new Vector2(0, 5), 1, 40, 60, 30);
+        grid.CellValueArray![1] = 10;
+        Steps(2);
+
+        Assert.Equal((0f, 60f, 100f, 30f), Cell(cells[2]));
+        Assert.Equal(90, grid.AllLen);
+    }
+
+    [Fact]
     public void Horizontal_lengths_stack_along_x()
     {
         var (grid, cells) = Grid(2, new Vector2(10, 0), 0, 100, 50);

@@ -10,24 +10,25 @@ namespace Engine.UI.Layout;
 /// </summary>
 public class UIGridLayout : UILayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    private Vector2 _cellSize = new(100, 100);
+    private Vector2 _spacing;
+    private GridCorner _startCorner = GridCorner.UpperLeft;
+    private Axis _startAxis = Axis.Horizontal;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private int _constraintCount = 2;
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize { get => _cellSize; set => Notify(ref _cellSize, value); }
 
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
+    public Vector2 Spacing { get => _spacing; set => Notify(ref _spacing, value); }
 
-    public Axis StartAxis { get; set; } = Axis.Horizontal;
+    public GridCorner StartCorner { get => _startCorner; set => Notify(ref _startCorner, value); }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Axis StartAxis { get => _startAxis; set => Notify(ref _startAxis, value); }
+
+    public GridConstraint Constraint { get => _constraint; set => Notify(ref _constraint, value); }
 
     /// <summary>Columns or rows of a fixed constraint; at least 1.</summary>
-    public int ConstraintCount
-    {
-        get => _constraintCount;
-        set => _constraintCount = Math.Max(1, value);
-    }
-
-    private int _constraintCount = 2;
+    public int ConstraintCount { get => _constraintCount; set => Notify(ref _constraintCount, Math.Max(1, value)); }
 
     public override void CalculateLayoutInputHorizontal()
     {
@@ -127,7 +128,7 @@ public class UIGridLayout : UILayoutGroup
         if (axis == 0)
         {
             // Sizes only; positions come with the vertical pass, once both counts are known.
-            foreach (var child in children) SetChildSize(child, CellSize);
+            for (var i = 0; i < children.Count; i++) SetChildSize(children[i], CellSize);
             return;
         }
 

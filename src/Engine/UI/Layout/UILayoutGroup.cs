@@ -11,14 +11,17 @@ namespace Engine.UI.Layout;
 /// </summary>
 public abstract class UILayoutGroup : Component, IUILayoutElement, IUILayoutController
 {
+    private UIPadding _padding = new();
+    private UIAlignment _childAlignment = UIAlignment.UpperLeft;
+
     private readonly List<UIRect> _children = new();
     private Vector2 _totalMin;
     private Vector2 _totalPreferred;
     private Vector2 _totalFlexible;
 
-    public UIPadding Padding { get; set; } = new();
+    public UIPadding Padding { get => _padding; set => Notify(ref _padding, value); }
 
-    public UIAlignment ChildAlignment { get; set; } = UIAlignment.UpperLeft;
+    public UIAlignment ChildAlignment { get => _childAlignment; set => Notify(ref _childAlignment, value); }
 
     /// <summary>The rectangle of the group's own object.</summary>
     protected UIRect Rect => SceneObject.GetOrAddComponent<UIRect>();
@@ -133,5 +136,16 @@ public abstract class UILayoutGroup : Component, IUILayoutElement, IUILayoutCont
         child.AnchoredPosition = axis == 0
             ? p with { X = position + size * child.Pivot.X }
             : p with { Y = -position - size * (1f - child.Pivot.Y) };
+    }
+
+    /// <summary>Lays the screen out again at the next pass (for settings the group cannot see change).</summary>
+    protected static void SetLayoutDirty() => UIRect.MarkChanged();
+
+    /// <summary>Sets a layout setting; a change lays the screen out again.</summary>
+    protected static void Notify<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        UIRect.MarkChanged();
     }
 }

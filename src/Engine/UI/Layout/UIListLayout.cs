@@ -8,17 +8,24 @@ namespace Engine.UI.Layout;
 /// </summary>
 public sealed class UIListLayout : UILayoutGroup
 {
-    public Axis Direction { get; set; } = Axis.Vertical;
+    private Axis _direction = Axis.Vertical;
+    private float _spacing;
+    private bool _controlChildWidth = true;
+    private bool _controlChildHeight = true;
+    private bool _forceExpandWidth;
+    private bool _forceExpandHeight;
 
-    public float Spacing { get; set; }
+    public Axis Direction { get => _direction; set => Notify(ref _direction, value); }
 
-    public bool ControlChildWidth { get; set; } = true;
+    public float Spacing { get => _spacing; set => Notify(ref _spacing, value); }
 
-    public bool ControlChildHeight { get; set; } = true;
+    public bool ControlChildWidth { get => _controlChildWidth; set => Notify(ref _controlChildWidth, value); }
 
-    public bool ForceExpandWidth { get; set; }
+    public bool ControlChildHeight { get => _controlChildHeight; set => Notify(ref _controlChildHeight, value); }
 
-    public bool ForceExpandHeight { get; set; }
+    public bool ForceExpandWidth { get => _forceExpandWidth; set => Notify(ref _forceExpandWidth, value); }
+
+    public bool ForceExpandHeight { get => _forceExpandHeight; set => Notify(ref _forceExpandHeight, value); }
 
     private bool IsVertical => Direction == Axis.Vertical;
 
@@ -40,8 +47,9 @@ public sealed class UIListLayout : UILayoutGroup
         var alongOther = IsVertical ^ (axis == 1);
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         var children = RectChildren;
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
             if (alongOther)
             {
@@ -74,8 +82,9 @@ public sealed class UIListLayout : UILayoutGroup
         if (alongOther)
         {
             var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            foreach (var child in children)
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(inner, min, MathF.Max(min, flexible > 0 ? size : preferred));
                 var start = GetStartOffset(axis, required);
@@ -98,8 +107,9 @@ public sealed class UIListLayout : UILayoutGroup
         var lerp = 0f;
         if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
             lerp = Math.Clamp((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)), 0f, 1f);
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
             var childSize = float.Lerp(min, preferred, lerp) + flexible * flexMultiplier;
             if (control) SetChildAlongAxis(child, axis, position, childSize);

@@ -9,9 +9,12 @@ namespace Engine.UI.Layout;
 /// </summary>
 public sealed class UISizeFitter : Component, IUILayoutSelfController
 {
-    public FitMode HorizontalFit { get; set; }
+    private FitMode _horizontalFit;
+    private FitMode _verticalFit;
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set => Notify(ref _horizontalFit, value); }
+
+    public FitMode VerticalFit { get => _verticalFit; set => Notify(ref _verticalFit, value); }
 
     public void SetLayoutHorizontal() => Fit(Axis.Horizontal, HorizontalFit);
 
@@ -26,5 +29,13 @@ public sealed class UISizeFitter : Component, IUILayoutSelfController
         rect.DrivenBy = this;
         var size = mode == FitMode.MinSize ? UILayoutUtility.GetMinSize(rect, axis) : UILayoutUtility.GetPreferredSize(rect, axis);
         rect.SetSizeWithCurrentAnchors(axis, size);
+    }
+
+    // A changed setting lays the screen out again.
+    private static void Notify<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        UIRect.MarkChanged();
     }
 }
