@@ -5,6 +5,7 @@ using Engine.Templates;
 using Engine.UI;
 using Engine.UI.Events;
 using Engine.UI.Widgets;
+using Framework.Resources;
 using Framework.UI;
 
 namespace Desktop.Scenes;
@@ -52,15 +53,12 @@ public sealed class GalleryScene : IDesktopScene
         Find<UIButton>(gallery, "PanelButtons/btn_okcr").OnClick.AddListener(() => Say("确定 OK: clicked"));
         Find<UIButton>(gallery, "PanelButtons/btn_cancelcr").OnClick.AddListener(() => Say("取消 Cancel: clicked"));
 
-        // Greyed and not clickable: the gray material, and no pointer events reach it.
-        var grey = Object(gallery, "PanelButtons/btn_greycr");
-        var gray = new Material(Shader.Find("UI/Gray"), "UI/Gray");
-        foreach (var graphic in grey.GetComponentsInChildren<UIGraphic>())
-        {
-            graphic.Material = gray;
-            graphic.RaycastTarget = false;
-        }
-        Find<UIButton>(gallery, "PanelButtons/btn_greycr").OnClick.AddListener(() => Say("灰色 Greyed: clicked (it should not be)"));
+        // Greyed and not clickable: the shared gray material, and no pointer events reach it.
+        // The gallery loads no bundles: the gray shader is the built-in one.
+        CommonUtil.GetShader("UI/Gray", null);
+        var grey = Find<UIButton>(gallery, "PanelButtons/btn_greycr");
+        GrayUtil.Gray(grey, isGray: true, canClick: false);
+        grey.OnClick.AddListener(() => Say("灰色 Greyed: clicked (it should not be)"));
 
         var twice = UIClickHandler.Get(Object(gallery, "PanelButtons/btn_doublecr"), "click");
         twice.onPointerClick = _ => Say("单击 Single click");

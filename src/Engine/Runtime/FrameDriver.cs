@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
@@ -121,7 +122,18 @@ public sealed class FrameDriver
         _drawList.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
 
         _backend.BeginFrame(ClearColor);
-        foreach (var item in _drawList) item.Drawable.Draw(_backend);
+        foreach (var item in _drawList)
+        {
+            // One drawable that fails does not stop the frame.
+            try
+            {
+                item.Drawable.Draw(_backend);
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Exception(e);
+            }
+        }
         _backend.EndFrame();
     }
 

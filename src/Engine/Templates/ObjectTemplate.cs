@@ -13,8 +13,10 @@ namespace Engine.Templates;
 /// values are numbers, texts, true/false, arrays for vectors, "#rrggbb[aa]" for
 /// colours, enum names, <c>{"ref": "child/path"}</c> for objects and components of
 /// the same template ("" is the root), <c>{"asset": "name"}</c> (or a plain text)
-/// for assets, <c>{"shader": "UI/Gray"}</c> for a new material, and objects for
-/// nested settings.
+/// for assets, with an optional <c>"bundle"</c> and <c>"sprite"</c> (the asset
+/// source reads "bundle#name#sprite"), <c>{"shader": "UI/Gray"}</c> for a new
+/// material, and objects for nested settings. Members may also be grouped
+/// under a component's <c>"fields"</c>.
 /// </summary>
 public sealed class ObjectTemplate
 {

@@ -38,7 +38,7 @@ public static class TemplateLoader
             foreach (var (component, values, path) in added)
             {
                 context.Path = path;
-                TemplateValues.Fill(component, values, context, skip: "type");
+                TemplateValues.Fill(component, values, context, "type", "fields");
             }
         }
         catch
@@ -110,6 +110,9 @@ public static class TemplateLoader
                 ? existing
                 : o.AddComponent(type);
             added.Add((component, c, at));
+            // Members may also be grouped under "fields".
+            if (c["fields"] is JsonObject fields) added.Add((component, fields, at + "/fields"));
+            else if (c["fields"] != null) throw ObjectTemplate.Error(context.Template.Source, at, "\"fields\" must be an object.");
         }
     }
 

@@ -18,13 +18,13 @@ internal static class TemplateValues
         [typeof(Texture), typeof(Sprite), typeof(FontAsset), typeof(SpriteAtlas), typeof(ObjectTemplate), typeof(Shader), typeof(Material)];
 
     /// <summary>Sets the members named in <paramref name="values"/> on <paramref name="target"/>, in order.</summary>
-    public static void Fill(object target, JsonObject values, TemplateContext context, string? skip = null)
+    public static void Fill(object target, JsonObject values, TemplateContext context, params string[] skip)
     {
         var path = context.Path;
         var members = MembersOf(target.GetType());
         foreach (var (key, value) in values)
         {
-            if (key == skip) continue;
+            if (skip.Contains(key)) continue;
             context.Path = $"{path}/{key}";
             if (!members.TryGetValue(key, out var member))
                 throw context.Error($"{target.GetType().Name} has no settable member \"{key}\".");
@@ -116,6 +116,20 @@ internal static class TemplateValues
         type.GetConstructor(Type.EmptyTypes) != null;
 
     private static bool IsSpecial(JsonObject o) => o.ContainsKey("ref") || o.ContainsKey("asset") || o.ContainsKey("shader");
+
+    /// <summary>
+    /// The reference text of an asset value: a plain text, or <c>{"asset": N}</c>
+    /// with an optional <c>"bundle": B</c> (giving "B#N") and an optional
+    /// <c>"sprite": S</c> (adding "#S").
+    /// </summary>
+    private static string AssetReference(JsonNode node, TemplateContext context)
+    {
+        if (node is not JsonObject o) return Text(node, context);
+        var name = Text(o["asset"] ?? throw context.Error("an asset reference needs \"asset\"."), context);
+        if (o["bundle"] is { } bundle) name = Text(bundle, context) + "#" + name;
+        if (o["sprite"] is { } sprite) name += "#" + Text(sprite, context);
+        return name;
+    }
 
     private static void Set(object target, MemberInfo member, object? value)
     {
@@ -210,7 +224,7 @@ internal static class TemplateValues
             if (m["color"] is { } color) material.Color = ColorOf(color, context);
             return material;
         }
-        var name = node is JsonObject a && a["asset"] is { } asset ? Text(asset, context) : Text(node, context);
+        var name = AssetReference(node, context);
         if (type == typeof(Shader) && Shader.Find(name) is { } builtIn) return builtIn;
         var assets = context.Assets ?? throw context.Error($"the {type.Name} \"{name}\" needs an asset source, and none was given.");
         return assets.Find(name, type) ?? throw context.Error($"no {type.Name} named \"{name}\".");

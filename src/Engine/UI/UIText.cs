@@ -143,7 +143,7 @@ public sealed class UIText : UIGraphic, IUILayoutElement
             if (font != _glyphsFont)
             {
                 _glyphsFont = font;
-                _glyphs = font == null ? null : GlyphCache.For(font);
+                _glyphs = font == null ? null : GlyphCache.TryFor(font);
             }
             return _glyphs;
         }

@@ -65,6 +65,7 @@ public sealed class MainControl : SingletonComponent<MainControl>
     public void FirstInit()
     {
         FirstUtil.AddStepLog("11,FirstInit:");
+        CommonUtil.SetGameFont();
         InitLua();
         _luaModule!.FirstInit();
     }

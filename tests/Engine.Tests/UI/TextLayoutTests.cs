@@ -91,6 +91,27 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_file_that_is_no_font_lays_out_nothing_and_is_reported_once()
+    {
+        var broken = new FontAsset("broken", [1, 2, 3]);
+        var lines = new List<string>();
+        void Hear(Engine.Diagnostics.ConsoleChannel c, string text, string stack) => lines.Add(text);
+        Engine.Diagnostics.EngineConsole.LineWritten += Hear;
+        try
+        {
+            var layout = new TextLayout();
+            Assert.False(layout.Populate("abc", Settings(broken, 100, 100)));
+            Assert.False(layout.Populate("abc", Settings(broken, 100, 100)));
+            Assert.Empty(layout.Vertices);
+        }
+        finally
+        {
+            Engine.Diagnostics.EngineConsole.LineWritten -= Hear;
+        }
+        Assert.Single(lines, l => l.StartsWith("FONT: Font broken"));
+    }
+
+    [Fact]
     public void A_character_no_font_has_shows_as_a_question_mark()
     {
         var cache = GlyphCache.For(TestFont.Game);

@@ -31,7 +31,7 @@ public abstract class UIFixture : IDisposable
     /// <summary>Game seconds since the fixture started.</summary>
     protected static float Now => Time.GameTime;
 
-    public void Dispose() => GameDefine.UIClickSound = null;
+    public virtual void Dispose() => GameDefine.UIClickSound = null;
 
     protected static UIRect Box(Transform parent, string name, Vector2 center, Vector2 size, bool image = true)
     {

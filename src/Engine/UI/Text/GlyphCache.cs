@@ -37,8 +37,27 @@ public sealed class GlyphCache
         Texture = NewTexture(StartSize);
     }
 
-    /// <summary>The cache of a font (made on first use).</summary>
+    private static readonly ConditionalWeakTable<FontAsset, string> Unusable = new();
+
+    /// <summary>The cache of a font (made on first use); throws <see cref="InvalidDataException"/> for a file that is no usable font.</summary>
     public static GlyphCache For(FontAsset font) => Caches.GetValue(font, static f => new GlyphCache(f));
+
+    /// <summary>The cache of a font, or null (reported once per font) when the file is no usable font.</summary>
+    public static GlyphCache? TryFor(FontAsset font)
+    {
+        if (Caches.TryGetValue(font, out var known)) return known;
+        if (Unusable.TryGetValue(font, out _)) return null;
+        try
+        {
+            return For(font);
+        }
+        catch (InvalidDataException e)
+        {
+            Unusable.AddOrUpdate(font, e.Message);
+            EngineConsole.Error($"FONT: {e.Message} Texts in it draw nothing.");
+            return null;
+        }
+    }
 
     public Texture Texture { get; private set; }
 

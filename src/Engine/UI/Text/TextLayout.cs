@@ -51,7 +51,7 @@ public sealed class TextLayout
 
     public float Height { get; private set; }
 
-    /// <summary>Lays the text out. False (and nothing laid out) when the settings have no font.</summary>
+    /// <summary>Lays the text out. False (and nothing laid out) when the settings have no usable font.</summary>
     public bool Populate(string text, TextSettings settings) => Run(text ?? "", settings, withQuads: true);
 
     /// <summary>Width in pixels of the widest line when nothing wraps.</summary>
@@ -79,9 +79,8 @@ public sealed class TextLayout
         _ranges.Clear();
         Width = Height = 0;
         CharacterCountVisible = 0;
-        if (s.Font == null) return false;
+        if (s.Font == null || GlyphCache.TryFor(s.Font) is not { } cache) return false;
 
-        var cache = GlyphCache.For(s.Font);
         var scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1f;
         var basePx = Math.Clamp((int)MathF.Round(s.FontSize * scale), 1, 1024);
         var n = text.Length;
