@@ -26,9 +26,6 @@ public sealed class UIRect : Component
     private Vector2 _pivotInParent;
     private Vector2? _writtenPosition;
 
-    /// <summary>Changes whenever any rectangle anywhere changes; caches of derived values watch it.</summary>
-    internal static int Version => s_version;
-
     public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
 
     public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }

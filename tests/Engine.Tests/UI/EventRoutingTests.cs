@@ -75,6 +75,29 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_camera_canvas_fills_its_camera_area_and_its_events_carry_the_camera()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.Viewport = new Vector4(0.5f, 0, 0.5f, 1);
+        var canvas = new SceneObject("CameraCanvas").AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Camera;
+        canvas.Camera = camera;
+        canvas.SortOrder = 1;
+        var target = Target("t", Vector2.Zero, new Vector2(100, 100), canvas.Transform);
+        var pointer = _scene.Backend.Pointer;
+
+        // The right half of the 800 x 600 screen: its centre is at (600, 300).
+        pointer.MoveTo(600, 300);
+        pointer.Press();
+        pointer.Release();
+        _scene.Steps(2);
+
+        Assert.Equal(new Vector2(400, 600), canvas.Rect.Rect.Size);
+        Assert.Contains("t:click1", target.Log);
+        Assert.Same(camera, _scene.Events.PrimaryPointer.PressCamera);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_pressed_object_is_no_click()
     {
         var (_, log) = Button("b", Vector2.Zero, new Vector2(100, 100));

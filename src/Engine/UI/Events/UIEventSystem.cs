@@ -15,6 +15,7 @@ public sealed class UIEventSystem : Component
 {
     private static readonly List<UIEventSystem> Systems = new();
     private PointerModule? _module;
+    private UIEvent? _frameEvent;
     private bool _selecting;
 
     public static UIEventSystem? Current
@@ -84,7 +85,9 @@ public sealed class UIEventSystem : Component
         if (system == null) return;
         system._module ??= new PointerModule(system);
         system._module.Process();
-        if (system.Selected is { } selected)
-            UIEvents.Execute<IUpdateSelectedReceiver, UIEvent>(selected, new UIEvent(system), static (r, ev) => r.OnUpdateSelected(ev));
+        if (system.Selected is not { } selected) return;
+        var e = system._frameEvent ??= new UIEvent(system);
+        e.ResetUsed();
+        UIEvents.Execute<IUpdateSelectedReceiver, UIEvent>(selected, e, static (r, ev) => r.OnUpdateSelected(ev));
     }
 }
