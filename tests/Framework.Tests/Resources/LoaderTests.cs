@@ -48,7 +48,9 @@ public sealed class LoaderTests : ResourceFixture
         Assert.True(Manager.LoadWaitingList.Count == 0 || _answers.Count == 0);
         Pump(() => _answers.Count == 6);
         Assert.Equal(6, _answers.Select(a => a.Who).Distinct().Count());
-        Assert.Equal("b5", _answers[^1].Who);
+        // The sixth starts only when a slot frees, so it cannot be the first answer; which load
+        // finishes last depends on the file system's worker threads.
+        Assert.NotEqual("b5", _answers[0].Who);
     }
 
     [Fact]
