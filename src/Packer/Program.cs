@@ -1,22 +1,27 @@
+using System.Globalization;
 using Packer.Build;
+using Packer.Signing;
 using Raylib_cs;
 
 namespace Packer;
 
 /// <summary>
 /// Command line of the content packer:
-/// <c>build --content DIR --out DIR</c> writes OUT/package.zip and the update root OUT/server/.
-/// Exit codes: 0 built, 1 content error (printed as file:line: message), 2 usage.
+/// <c>build --content DIR --out DIR [--key FILE] [--expires TIME]</c> writes OUT/package.zip and the
+/// update root OUT/server/, signing every version with the key FILE (by default the development key
+/// in the user's data folder, made on first use). TIME (UTC, 2031-01-01T00:00:00Z) overrides when the
+/// manifests expire. Exit codes: 0 built, 1 content or key error (printed as file:line: message), 2 usage.
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Packer build --content DIR --out DIR";
+    public const string Usage = "usage: Packer build --content DIR --out DIR [--key FILE] [--expires 2031-01-01T00:00:00Z]";
 
     public static int Main(string[] args)
     {
         // Picture checks decode through raylib; its information lines are noise in a build log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string? content = null, output = null;
+        string? content = null, output = null, keyFile = null;
+        DateTimeOffset? expires = null;
         if (args.Length == 0 || args[0] != "build") return Fail(args.Length == 0 ? "no command given." : $"unknown command {args[0]}.");
         for (var i = 1; i < args.Length; i++)
         {
@@ -25,14 +30,24 @@ public static class Program
             {
                 case "--content": content = args[++i]; break;
                 case "--out": output = args[++i]; break;
+                case "--key": keyFile = args[++i]; break;
+                case "--expires":
+                    if (!DateTimeOffset.TryParseExact(args[++i], "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
+                            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time))
+                        return Fail($"--expires {args[i]} is not a UTC time such as 2031-01-01T00:00:00Z.");
+                    expires = time;
+                    break;
                 default: return Fail($"unknown option {args[i]}.");
             }
         }
         if (content == null || output == null) return Fail("build needs --content and --out.");
         try
         {
-            var result = ContentBuilder.Build(content, output);
-            Console.WriteLine($"packer: {result.PackagePath} (version {result.PackageVersion}); update root {result.ServerRoot} announcing {result.AnnouncedVersion}");
+            var key = OpenKey(keyFile);
+            var result = ContentBuilder.Build(content, output, key, expires);
+            Console.WriteLine($"packer: {result.PackagePath} (version {result.PackageVersion}); update root {result.ServerRoot} announcing {result.AnnouncedVersion}; signed with {key.Path}");
+            if (result.ManifestExpires <= DateTimeOffset.UtcNow)
+                Console.Error.WriteLine($"packer: warning: the update manifests expired at {result.ManifestExpires:u}; clients will refuse every update of this build.");
             return 0;
         }
         catch (ContentError e)
@@ -40,6 +55,21 @@ public static class Program
             Console.Error.WriteLine("packer: " + e);
             return 1;
         }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("packer: signing key: " + e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>The key named on the command line, or the development key (made, and its place printed, when there is none).</summary>
+    private static SigningKey OpenKey(string? keyFile)
+    {
+        if (keyFile != null) return SigningKey.Load(keyFile);
+        var key = SigningKey.LoadOrCreate(SigningKey.DefaultPath(), out var created);
+        if (created)
+            Console.WriteLine($"packer: created a development signing key at {key.Path}; keep it private. Packages built with it trust only updates it signs.");
+        return key;
     }
 
     private static int Fail(string message)

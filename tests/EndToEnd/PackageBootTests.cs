@@ -1,4 +1,5 @@
 using Packer.Build;
+using Packer.Signing;
 
 namespace EndToEnd;
 
@@ -29,7 +30,8 @@ public sealed class PackageBootTests
             function FirstInit() print('from the archive: ' .. config.text) end
             """);
         File.WriteAllText(Path.Combine(content, "scripts", "config", "Greeting.lua"), "return { text = 'hello' }");
-        var built = ContentBuilder.Build(content, DesktopProcess.TempDir("packed"));
+        var key = SigningKey.LoadOrCreate(Path.Combine(DesktopProcess.TempDir("key"), SigningKey.DefaultFileName), out _);
+        var built = ContentBuilder.Build(content, DesktopProcess.TempDir("packed"), key);
 
         var result = DesktopProcess.Run(Limit, "--headless", "--frames", "30", "--package", built.PackagePath, "--data-dir", DesktopProcess.TempDir("data"));
 

@@ -10,7 +10,7 @@ public sealed class ContentBuilderTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private BuildResult Build(string? outDir = null) => ContentBuilder.Build(_content.Root, outDir ?? _content.Out);
+    private BuildResult Build(string? outDir = null) => ContentBuilder.Build(_content.Root, outDir ?? _content.Out, TestKey.Key);
 
     [Fact]
     public void The_package_lists_every_bundle_it_ships_with_its_crc_and_size_in_kilobytes()
@@ -28,7 +28,7 @@ public sealed class ContentBuilderTests : IDisposable
             Assert.Equal((bytes.Length + 1023) / 1024, size);
         }
         Assert.Contains("Android/Android", list.Keys);
-        Assert.Equal(["assets/FirstLang.txt", "assets/Loading/bg_loading.png", "assets/gameDefine.txt", "assets/version.txt"],
+        Assert.Equal(["assets/FirstLang.txt", "assets/Loading/bg_loading.png", "assets/build-settings.json", "assets/gameDefine.txt", "assets/version.txt"],
             zip.Keys.Where(k => !k.StartsWith("assets/Android/") && k != "assets/filelist.txt").Order(StringComparer.Ordinal));
     }
 
@@ -93,9 +93,10 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(["1.0.0", "1.0.1", "1.0.2"], result.Versions);
         Assert.Equal("1.0.2\n", File.ReadAllText(Path.Combine(server, "version.txt")));
         Assert.Equal("7_1.0.0;;;0\n", File.ReadAllText(Path.Combine(server, "check.txt")));
-        Assert.Equal(["filelist.txt", "basefilelist.txt"], Relative(server, "1.0.0").Order().Reverse());
-        Assert.Equal(["Android/shader/ui/ui-default-gray.ab", "basefilelist.txt", "filelist.txt"], Relative(server, "1.0.1").Order(StringComparer.Ordinal));
-        Assert.Equal(["Android/lua/lua_main.ab", "Android/shader/ui/ui-default-gray.ab", "basefilelist.txt", "filelist.txt"],
+        string[] signedLists = ["basefilelist.txt", "filelist.txt", "manifest.json", "manifest.sig"];
+        Assert.Equal(signedLists, Relative(server, "1.0.0").Order(StringComparer.Ordinal));
+        Assert.Equal(["Android/shader/ui/ui-default-gray.ab", .. signedLists], Relative(server, "1.0.1").Order(StringComparer.Ordinal));
+        Assert.Equal(["Android/lua/lua_main.ab", "Android/shader/ui/ui-default-gray.ab", .. signedLists],
             Relative(server, "1.0.2").Order(StringComparer.Ordinal));
 
         var full = PackedOutput.FileList(File.ReadAllBytes(Path.Combine(server, "1.0.2", "filelist.txt")));
@@ -142,6 +143,11 @@ public sealed class ContentBuilderTests : IDisposable
         { "missing control file", c => c.Delete("server/check.txt"), "server/check.txt", 0, "control file" },
         { "missing launch configuration", c => c.Delete("gameDefine.txt"), "gameDefine.txt", 0, "launch configuration" },
         { "launch configuration in the package folder", c => c.Write("package/gameDefine.txt", "id=1\n"), "package/gameDefine.txt", 0, "top of the content folder" },
+        { "build settings in the package folder", c => c.Write("package/build-settings.json", "{}"), "package/build-settings.json", 0, "writes build-settings.json itself" },
+        { "no manifest expiry", c => c.Write("build-settings.json", "{}"), "build-settings.json", 0, "updateManifestExpires must say when" },
+        { "manifest expiry not UTC", c => c.Write("build-settings.json", "{ \"updateManifestExpires\": \"2031-01-01\" }"), "build-settings.json", 0, "such as 2031-01-01T00:00:00Z" },
+        { "build settings not JSON", c => c.Write("build-settings.json", "{ nope"), "build-settings.json", 0, "build-settings.json" },
+        { "package pinned to another key", c => c.Write("build-settings.json", OtherKeyPin()), "build-settings.json", 0, "is not the public half of the signing key" },
     };
 
     [Theory]
@@ -155,6 +161,12 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal((file, line), (e.File, e.Line));
         Assert.Contains(message, e.Message);
         Assert.False(Directory.Exists(_content.Out));
+    }
+
+    private static string OtherKeyPin()
+    {
+        using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        return $"{{ \"updatePublicKey\": \"{Engine.Updates.ManifestSignature.PublicKeyText(other)}\", \"updateManifestExpires\": \"2031-01-01T00:00:00Z\" }}";
     }
 
     // The fixture's layout (six lines) followed by more lines, so the added lines start at line 7.

@@ -21,7 +21,7 @@ public sealed class SampleContentTests : IDisposable
     [Fact]
     public void The_sample_content_builds_with_its_start_script_its_start_up_bundles_and_several_versions()
     {
-        var result = ContentBuilder.Build(RepositoryContent(), _out);
+        var result = ContentBuilder.Build(RepositoryContent(), _out, TestKey.Key);
         var zip = PackedOutput.ZipEntries(result.PackagePath);
 
         var main = PackedOutput.OpenScriptArchive(zip["assets/Android/lua/lua_main.ab"]);

@@ -30,6 +30,7 @@ public sealed class TestContent : IDisposable
         Write("scripts/game/Main.lua", "return {}\n");
         Write("scripts/config/items.lua", "return { sword = 1 }\n");
         Write("server/check.txt", "7_1.0.0;;;0\n");
+        Write("build-settings.json", "{ \"updateManifestExpires\": \"2031-01-01T00:00:00Z\" }");
     }
 
     public string Root { get; }

@@ -1,16 +1,19 @@
 using System.Text;
 using Engine.Rendering;
+using Engine.Updates;
 using Packer.Layout;
 using Packer.Output;
 using Packer.Scripts;
+using Packer.Signing;
 
 namespace Packer.Build;
 
 /// <summary>
 /// Builds the package and the update root from a content folder (layout in
 /// content/README.md). Everything is read and checked first; output is written
-/// only when the whole content is sound, and the same content always gives the
-/// same bytes.
+/// only when the whole content is sound, and the same content and signing key
+/// always give the same bytes. Every version is signed: its manifest and
+/// signature lie beside its file lists, and the package carries the public key.
 /// </summary>
 public static class ContentBuilder
 {
@@ -30,12 +33,18 @@ public static class ContentBuilder
     /// <summary>Bundles start-up loads; the build refuses content without them.</summary>
     public static readonly string[] RequiredBundles = ["prefab/ui/common/fontprefab.ab", "shader/ui/ui-default-gray.ab"];
 
-    private static readonly string[] GeneratedPackageFiles = ["filelist.txt", LaunchConfigFile, VersionResolver.Platform];
+    private static readonly string[] GeneratedPackageFiles = ["filelist.txt", LaunchConfigFile, VersionResolver.Platform, ManifestSignature.SettingsFileName];
 
-    public static BuildResult Build(string contentDir, string outDir)
+    /// <summary>
+    /// Builds <paramref name="contentDir"/> into <paramref name="outDir"/>, signing every version
+    /// with <paramref name="key"/>; the manifests expire at <paramref name="expires"/>, or when the
+    /// content's build settings say (<see cref="SigningSettings"/>).
+    /// </summary>
+    public static BuildResult Build(string contentDir, string outDir, SigningKey key, DateTimeOffset? expires = null)
     {
         var content = new ContentFolder(contentDir);
         if (!Directory.Exists(content.Root)) throw new ContentError(contentDir, 0, "the content folder does not exist.");
+        var signing = SigningSettings.Read(content, key, expires);
 
         var packageFiles = ReadPackageFiles(content);
         var packageVersion = ReadVersion(packageFiles["version.txt"]);
@@ -65,7 +74,7 @@ public static class ContentBuilder
         }
 
         var serverFiles = ServerRootFiles(content, versions);
-        return Write(outDir, packageFiles, versions, serverFiles);
+        return Write(outDir, packageFiles, versions, serverFiles, signing);
     }
 
     private static SortedDictionary<string, byte[]> ReadPackageFiles(ContentFolder content)
@@ -149,12 +158,13 @@ public static class ContentBuilder
     }
 
     private static BuildResult Write(string outDir, SortedDictionary<string, byte[]> packageFiles, List<ResourceVersion> versions,
-        SortedDictionary<string, byte[]> serverFiles)
+        SortedDictionary<string, byte[]> serverFiles, SigningSettings signing)
     {
         var package = versions[0];
         var zipEntries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var (name, bytes) in packageFiles) zipEntries["assets/" + name] = bytes;
         zipEntries["assets/filelist.txt"] = FileListWriter.Write(package.Files.Values);
+        zipEntries["assets/" + ManifestSignature.SettingsFileName] = signing.PackageSettings();
         foreach (var (key, file) in package.Files) zipEntries["assets/" + key] = file.Bytes;
 
         var output = Path.GetFullPath(outDir);
@@ -167,13 +177,20 @@ public static class ContentBuilder
         foreach (var (name, bytes) in serverFiles) Save(server, name, bytes);
         foreach (var version in versions)
         {
-            Save(server, version.Version + "/filelist.txt", FileListWriter.Write(version.Files.Values));
-            Save(server, version.Version + "/basefilelist.txt", FileListWriter.Write(version.Files.Values.Where(f => f.IsBase)));
+            var fullList = FileListWriter.Write(version.Files.Values);
+            var baseList = FileListWriter.Write(version.Files.Values.Where(f => f.IsBase));
+            Save(server, version.Version + "/filelist.txt", fullList);
+            Save(server, version.Version + "/basefilelist.txt", baseList);
             foreach (var (key, file) in version.Files)
                 if (!package.Files.TryGetValue(key, out var shipped) || shipped.Crc != file.Crc)
                     Save(server, version.Version + "/" + key, file.Bytes);
+            var manifest = new UpdateManifest(version.Version, signing.Expires,
+                new Dictionary<string, SignedFile> { ["filelist.txt"] = SignedFile.Of(fullList), ["basefilelist.txt"] = SignedFile.Of(baseList) },
+                version.Files.ToDictionary(f => f.Key, f => SignedFile.Of(f.Value.Bytes))).ToBytes();
+            Save(server, version.Version + "/" + UpdateManifest.FileName, manifest);
+            Save(server, version.Version + "/" + ManifestSignature.FileName, ManifestSignature.Encode(signing.Key.Sign(manifest)));
         }
-        return new BuildResult(packagePath, server, package.Version, versions.Select(v => v.Version).ToList());
+        return new BuildResult(packagePath, server, package.Version, versions.Select(v => v.Version).ToList(), signing.Key.PublicKey, signing.Expires);
     }
 
     private static void Save(string root, string relative, byte[] bytes)

@@ -1,12 +1,19 @@
 using Packer.Build;
+using Packer.Signing;
 
 namespace Framework.Tests.Resources;
 
-/// <summary>The repository's content, built once per test run by the real packer.</summary>
+/// <summary>The repository's content, built once per test run by the real packer with a signing key of the run's own.</summary>
 public static class SamplePackage
 {
+    private static readonly Lazy<SigningKey> TestKey = new(() =>
+        SigningKey.LoadOrCreate(Path.Combine(Directory.CreateTempSubdirectory("fwtest-key").FullName, SigningKey.DefaultFileName), out _));
+
     private static readonly Lazy<BuildResult> Built = new(() =>
-        ContentBuilder.Build(RepositoryContent(), Path.Combine(Path.GetTempPath(), "fwtest-packed-" + Guid.NewGuid().ToString("N"))));
+        ContentBuilder.Build(RepositoryContent(), Path.Combine(Path.GetTempPath(), "fwtest-packed-" + Guid.NewGuid().ToString("N")), Key));
+
+    /// <summary>The key the sample package trusts.</summary>
+    public static SigningKey Key => TestKey.Value;
 
     public static BuildResult Result => Built.Value;
 
