@@ -11,18 +11,25 @@ namespace Services.Update;
 /// The local update server: serves a Packer-built update root over HTTP on
 /// 127.0.0.1. URLs are "/STAMP/PATH": the first segment is the client's cache
 /// stamp and is ignored, PATH names a file below the root. Usable in-process
-/// (tests, the desktop program) and from the "update" command.
+/// (tests, the desktop program) and from the "update" command. Its
+/// <see cref="Faults"/> switches make it misbehave on purpose.
 /// </summary>
 public sealed class UpdateServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly CancellationTokenSource _stopping;
 
-    private UpdateServer(WebApplication app, string root, int port)
+    private UpdateServer(WebApplication app, CancellationTokenSource stopping, string root, int port, UpdateFaults faults)
     {
         _app = app;
+        _stopping = stopping;
         Root = root;
         Port = port;
+        Faults = faults;
     }
+
+    /// <summary>The fault switches and the request log.</summary>
+    public UpdateFaults Faults { get; }
 
     /// <summary>The folder served (full path).</summary>
     public string Root { get; }
@@ -36,7 +43,7 @@ public sealed class UpdateServer : IAsyncDisposable
     public bool IsRunning { get; private set; } = true;
 
     /// <summary>Starts serving <paramref name="root"/>; port 0 picks a free port.</summary>
-    public static async Task<UpdateServer> StartAsync(string root, int port = 0)
+    public static async Task<UpdateServer> StartAsync(string root, int port = 0, UpdateFaults? faults = null)
     {
         var full = Path.GetFullPath(root);
         if (!Directory.Exists(full)) throw new DirectoryNotFoundException($"Update root {full} does not exist.");
@@ -44,20 +51,34 @@ public sealed class UpdateServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         var app = builder.Build();
-        var files = new UpdateFileHandler(full);
+        faults ??= new UpdateFaults();
+        var stopping = new CancellationTokenSource();
+        var files = new UpdateFileHandler(full, faults, stopping.Token);
         app.Run(files.HandleAsync);
-        await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            stopping.Dispose();
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new UpdateServer(app, full, new Uri(address).Port);
+        return new UpdateServer(app, stopping, full, new Uri(address).Port, faults);
     }
 
     /// <summary>Starts serving and returns once it listens (for hosts without an asynchronous start).</summary>
-    public static UpdateServer Start(string root, int port = 0) => StartAsync(root, port).GetAwaiter().GetResult();
+    public static UpdateServer Start(string root, int port = 0, UpdateFaults? faults = null) =>
+        StartAsync(root, port, faults).GetAwaiter().GetResult();
 
     public async Task StopAsync()
     {
         if (!IsRunning) return;
         IsRunning = false;
+        // Stalled and slow answers end now rather than holding the shutdown.
+        await _stopping.CancelAsync().ConfigureAwait(false);
         await _app.StopAsync().ConfigureAwait(false);
     }
 
@@ -67,5 +88,6 @@ public sealed class UpdateServer : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _stopping.Dispose();
     }
 }
