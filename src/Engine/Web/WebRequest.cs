@@ -19,6 +19,7 @@ public sealed class WebRequest : IPending, IDisposable
     private readonly WebForm? _form;
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     private readonly CancellationTokenSource _cancel = new();
+    private CancellationTokenSource? _stall;
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private volatile bool _done;
     private long _downloaded;
@@ -81,6 +82,13 @@ public sealed class WebRequest : IPending, IDisposable
     /// <summary>The opened bundle of a <see cref="GetBundle"/> request that succeeded.</summary>
     public Bundle? Bundle { get; private set; }
 
+    /// <summary>
+    /// How long an http request may go without an answer or a byte of its body before it
+    /// ends as a connection error "Request timed out"; infinite (the default) waits for ever.
+    /// Set before <see cref="Send"/>.
+    /// </summary>
+    public TimeSpan StallTimeout { get; set; } = Timeout.InfiniteTimeSpan;
+
     public WebRequest SetRequestHeader(string name, string value)
     {
         if (_sent) throw new InvalidOperationException("Headers are set before the request is sent.");
@@ -125,7 +133,8 @@ public sealed class WebRequest : IPending, IDisposable
         }
         catch (OperationCanceledException)
         {
-            result = Fail(out error, "Request aborted");
+            var timedOut = _stall is { IsCancellationRequested: true } && !_cancel.IsCancellationRequested;
+            result = Fail(out error, timedOut ? $"Request timed out: nothing arrived for {StallTimeout.TotalSeconds:0.###} s" : "Request aborted");
         }
         catch (Exception e)
         {
@@ -155,7 +164,11 @@ public sealed class WebRequest : IPending, IDisposable
         foreach (var (name, value) in _requestHeaders)
             if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
 
-        using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        _stall = stall;
+        Progressed();
+        using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+        Progressed();
         ResponseCode = (long)response.StatusCode;
         _responseHeaders = CollectHeaders(response);
         _bytes = await ReadBody(response.Content).ConfigureAwait(false);
@@ -166,17 +179,26 @@ public sealed class WebRequest : IPending, IDisposable
 
     private async Task<byte[]> ReadBody(HttpContent content)
     {
-        await using var stream = await content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+        var cancel = _stall?.Token ?? _cancel.Token;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var known = content.Headers.ContentLength;
         var body = new MemoryStream(known is > 0 and < int.MaxValue ? (int)known : 0);
         var buffer = new byte[16 * 1024];
         int read;
-        while ((read = await stream.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
         {
             body.Write(buffer, 0, read);
             Interlocked.Add(ref _downloaded, read);
+            Progressed();
         }
         return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
+    }
+
+    // Every answer and every piece of the body starts the stall clock again.
+    private void Progressed()
+    {
+        if (_stall == null || StallTimeout == Timeout.InfiniteTimeSpan) return;
+        _stall.CancelAfter(StallTimeout);
     }
 
     private WebResult Decode(out string error)

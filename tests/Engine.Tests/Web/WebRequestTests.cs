@@ -48,6 +48,14 @@ public sealed class WebRequestTests : IAsyncLifetime
             case "/slow":
                 await Task.Delay(Timeout.Infinite, http.RequestAborted);
                 break;
+            case "/trickle":
+                for (var i = 0; i < 8; i++)
+                {
+                    await http.Response.WriteAsync("ab");
+                    await http.Response.Body.FlushAsync();
+                    await Task.Delay(100);
+                }
+                break;
             default:
                 http.Response.StatusCode = 404;
                 await http.Response.WriteAsync("no such page");
@@ -175,6 +183,24 @@ public sealed class WebRequestTests : IAsyncLifetime
         Frames.RunUntil(_driver, () => r.IsDone);
 
         Assert.Equal("Request aborted", r.Error);
+    }
+
+    [Fact]
+    public void A_request_that_hears_nothing_for_its_stall_timeout_ends_as_a_connection_error()
+    {
+        var stalled = WebRequest.Get(_server.Root + "slow");
+        stalled.StallTimeout = TimeSpan.FromMilliseconds(300);
+        var trickling = WebRequest.Get(_server.Root + "trickle");
+        // Eight pieces 100 ms apart: longer in all than the timeout, never that long between pieces.
+        trickling.StallTimeout = TimeSpan.FromMilliseconds(500);
+
+        stalled.Send();
+        trickling.Send();
+        Frames.RunUntil(_driver, () => stalled.IsDone && trickling.IsDone);
+
+        Assert.True(stalled.IsNetworkError);
+        Assert.StartsWith("Request timed out", stalled.Error);
+        Assert.Equal("abababababababab", trickling.Text);
     }
 
     [Fact]
