@@ -12,6 +12,10 @@ namespace Engine.Web;
 /// off the main thread through the one shared connection pool; the main thread
 /// sees it done at the start of a later frame step, so a routine can yield it.
 /// Results are read on the main thread once <see cref="IsDone"/>.
+/// Every request over the network has an overall time limit and a stall limit
+/// (nothing heard for that long), both from the defaults the host sets, and may
+/// cap its body (<see cref="LimitBody"/>), so no server can hold a request or
+/// fill memory for ever.
 /// </summary>
 public sealed class WebRequest : IPending, IDisposable
 {
@@ -20,9 +24,11 @@ public sealed class WebRequest : IPending, IDisposable
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     private readonly CancellationTokenSource _cancel = new();
     private CancellationTokenSource? _stall;
+    private CancellationTokenSource? _overall;
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private volatile bool _done;
     private long _downloaded;
+    private long _maxBytes = -1;
     private bool _sent;
     private byte[]? _bytes;
     private string? _text;
@@ -35,6 +41,12 @@ public sealed class WebRequest : IPending, IDisposable
     }
 
     private enum Want { Data, Texture, Bundle }
+
+    /// <summary>The overall time limit of new requests; the host sets it from its settings.</summary>
+    public static TimeSpan DefaultOverallTimeout { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The stall limit of new requests; the host sets it from its settings.</summary>
+    public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     public static WebRequest Get(string url) => new(url, Want.Data, null);
 
@@ -84,15 +96,41 @@ public sealed class WebRequest : IPending, IDisposable
 
     /// <summary>
     /// How long an http request may go without an answer or a byte of its body before it
-    /// ends as a connection error "Request timed out"; infinite (the default) waits for ever.
-    /// Set before <see cref="Send"/>.
+    /// ends as a connection error "Request timed out"; <see cref="DefaultStallTimeout"/> unless
+    /// set before <see cref="Send"/>, and infinite waits for ever.
     /// </summary>
-    public TimeSpan StallTimeout { get; set; } = Timeout.InfiniteTimeSpan;
+    public TimeSpan StallTimeout { get; set; } = DefaultStallTimeout;
+
+    /// <summary>
+    /// How long the whole exchange may take before it ends as a connection error "Request timed
+    /// out after N s"; <see cref="DefaultOverallTimeout"/> unless set before <see cref="Send"/>, and
+    /// infinite has no limit.
+    /// </summary>
+    public TimeSpan OverallTimeout { get; set; } = DefaultOverallTimeout;
+
+    /// <summary>
+    /// True when the body was longer than the limit of <see cref="LimitBody"/>: reading stopped
+    /// there, <see cref="Bytes"/> holds the bytes up to the limit, and the request ended as a
+    /// <see cref="WebResult.DataProcessingError"/>.
+    /// </summary>
+    public bool BodyCut { get; private set; }
 
     public WebRequest SetRequestHeader(string name, string value)
     {
         if (_sent) throw new InvalidOperationException("Headers are set before the request is sent.");
         _requestHeaders.Add(new(name, value));
+        return this;
+    }
+
+    /// <summary>
+    /// Reads at most <paramref name="maxBytes"/> of the body: a longer one (announced or sent) is
+    /// cut there and the request fails as described at <see cref="BodyCut"/>. Set before sending.
+    /// </summary>
+    public WebRequest LimitBody(long maxBytes)
+    {
+        if (_sent) throw new InvalidOperationException("The body limit is set before the request is sent.");
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        _maxBytes = maxBytes;
         return this;
     }
 
@@ -123,13 +161,21 @@ public sealed class WebRequest : IPending, IDisposable
     {
         WebResult result;
         string error = "";
+        using var overall = new CancellationTokenSource(OverallTimeout > TimeSpan.Zero ? OverallTimeout : Timeout.InfiniteTimeSpan);
+        _overall = overall;
         try
         {
             result = LocalResource.IsLocalUrl(Url) ? ReadLocal()
                 : IsHttp(Url) ? await Exchange().ConfigureAwait(false)
                 : Fail(out error, $"Unsupported URL: {Url}");
             if (result == WebResult.ProtocolError) error = Error;
+            if (result == WebResult.Success && _maxBytes >= 0 && _bytes != null && _bytes.Length > _maxBytes) Cut();
+            if (result == WebResult.Success && BodyCut) result = Refuse(out error, $"The body is longer than {_maxBytes} bytes");
             if (result == WebResult.Success) result = Decode(out error);
+        }
+        catch (OperationCanceledException) when (overall.IsCancellationRequested && !_cancel.IsCancellationRequested)
+        {
+            result = Fail(out error, $"Request timed out after {OverallTimeout.TotalSeconds:0.###} s");
         }
         catch (OperationCanceledException)
         {
@@ -164,7 +210,7 @@ public sealed class WebRequest : IPending, IDisposable
         foreach (var (name, value) in _requestHeaders)
             if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
 
-        using var stall = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _overall!.Token);
         _stall = stall;
         Progressed();
         using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
@@ -180,18 +226,40 @@ public sealed class WebRequest : IPending, IDisposable
     private async Task<byte[]> ReadBody(HttpContent content)
     {
         var cancel = _stall?.Token ?? _cancel.Token;
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var known = content.Headers.ContentLength;
+        // A body announced longer than the limit is not read at all.
+        if (_maxBytes >= 0 && known > _maxBytes)
+        {
+            BodyCut = true;
+            return [];
+        }
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var body = new MemoryStream(known is > 0 and < int.MaxValue ? (int)known : 0);
         var buffer = new byte[16 * 1024];
         int read;
-        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        // One byte past the limit is enough to know that the body is too long.
+        while ((read = await stream.ReadAsync(buffer.AsMemory(0, ReadSize(buffer.Length, body.Length)), cancel).ConfigureAwait(false)) > 0)
         {
             body.Write(buffer, 0, read);
             Interlocked.Add(ref _downloaded, read);
             Progressed();
+            if (_maxBytes >= 0 && body.Length > _maxBytes)
+            {
+                BodyCut = true;
+                body.SetLength(_maxBytes);
+                break;
+            }
         }
         return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
+    }
+
+    private int ReadSize(int buffer, long read) => _maxBytes < 0 ? buffer : (int)Math.Min(buffer, _maxBytes - read + 1);
+
+    /// <summary>Keeps the bytes up to the limit of a body that was read whole (a local file).</summary>
+    private void Cut()
+    {
+        BodyCut = true;
+        _bytes = _bytes![..(int)_maxBytes];
     }
 
     // Every answer and every piece of the body starts the stall clock again.
@@ -228,6 +296,12 @@ public sealed class WebRequest : IPending, IDisposable
     {
         error = why;
         return WebResult.ConnectionError;
+    }
+
+    private static WebResult Refuse(out string error, string why)
+    {
+        error = why;
+        return WebResult.DataProcessingError;
     }
 
     private static bool IsHttp(string url) =>

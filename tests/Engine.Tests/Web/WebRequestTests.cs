@@ -56,6 +56,25 @@ public sealed class WebRequestTests : IAsyncLifetime
                     await Task.Delay(100);
                 }
                 break;
+            case "/endless-trickle":
+                // A byte every 50 ms for ever: never idle, never done.
+                while (!http.RequestAborted.IsCancellationRequested)
+                {
+                    await http.Response.Body.WriteAsync("x"u8.ToArray(), http.RequestAborted);
+                    await http.Response.Body.FlushAsync(http.RequestAborted);
+                    await Task.Delay(50, http.RequestAborted);
+                }
+                break;
+            case "/ten":
+                http.Response.ContentLength = 10;
+                await http.Response.WriteAsync("0123456789");
+                break;
+            case "/chunked-ten":
+                // No length announced: the limit is found while reading.
+                await http.Response.WriteAsync("01234");
+                await http.Response.Body.FlushAsync();
+                await http.Response.WriteAsync("56789");
+                break;
             default:
                 http.Response.StatusCode = 404;
                 await http.Response.WriteAsync("no such page");
@@ -183,6 +202,68 @@ public sealed class WebRequestTests : IAsyncLifetime
         Frames.RunUntil(_driver, () => r.IsDone);
 
         Assert.Equal("Request aborted", r.Error);
+    }
+
+    [Theory]
+    [InlineData("ten", 10, WebResult.Success, false, "0123456789")]
+    [InlineData("ten", 9, WebResult.DataProcessingError, true, "")]
+    [InlineData("chunked-ten", 10, WebResult.Success, false, "0123456789")]
+    [InlineData("chunked-ten", 7, WebResult.DataProcessingError, true, "0123456")]
+    [InlineData("chunked-ten", 0, WebResult.DataProcessingError, true, "")]
+    public void A_body_longer_than_its_limit_is_cut_there_and_fails(string path, long limit, WebResult result, bool cut, string kept)
+    {
+        var r = Run(WebRequest.Get(_server.Root + path).LimitBody(limit));
+
+        Assert.Equal((result, cut, kept), (r.Result, r.BodyCut, r.Text));
+        Assert.True(r.DownloadedBytes <= limit + 1, $"read {r.DownloadedBytes} bytes");
+        if (cut) Assert.Equal($"The body is longer than {limit} bytes", r.Error);
+    }
+
+    [Fact]
+    public void A_local_file_longer_than_the_limit_is_cut_too()
+    {
+        var file = Path.Combine(_dir, "long.txt");
+        File.WriteAllText(file, "0123456789");
+
+        var r = Run(WebRequest.Get("file:///" + file).LimitBody(4));
+
+        Assert.Equal((WebResult.DataProcessingError, true, "0123"), (r.Result, r.BodyCut, r.Text));
+    }
+
+    [Fact]
+    public void A_server_that_goes_quiet_fails_after_the_stall_limit_and_one_that_trickles_after_the_overall_limit()
+    {
+        var quiet = WebRequest.Get(_server.Root + "slow");
+        quiet.StallTimeout = TimeSpan.FromMilliseconds(200);
+        var trickle = WebRequest.Get(_server.Root + "endless-trickle");
+        trickle.StallTimeout = TimeSpan.FromSeconds(5);
+        trickle.OverallTimeout = TimeSpan.FromMilliseconds(400);
+
+        Run(quiet);
+        Run(trickle);
+
+        Assert.Equal((WebResult.ConnectionError, "Request timed out: nothing arrived for 0.2 s"), (quiet.Result, quiet.Error));
+        Assert.Equal((WebResult.ConnectionError, "Request timed out after 0.4 s"), (trickle.Result, trickle.Error));
+        Assert.True(trickle.DownloadedBytes > 1, "the trickle was read while it lasted");
+    }
+
+    [Fact]
+    public void New_requests_take_the_default_limits()
+    {
+        var (overall, stall) = (WebRequest.DefaultOverallTimeout, WebRequest.DefaultStallTimeout);
+        try
+        {
+            WebRequest.DefaultOverallTimeout = TimeSpan.FromSeconds(7);
+            WebRequest.DefaultStallTimeout = TimeSpan.FromSeconds(3);
+
+            var r = WebRequest.Get(_server.Root + "hello.txt");
+
+            Assert.Equal((TimeSpan.FromSeconds(7), TimeSpan.FromSeconds(3)), (r.OverallTimeout, r.StallTimeout));
+        }
+        finally
+        {
+            (WebRequest.DefaultOverallTimeout, WebRequest.DefaultStallTimeout) = (overall, stall);
+        }
     }
 
     [Fact]
