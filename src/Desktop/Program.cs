@@ -38,6 +38,8 @@ public static class Program
         var package = options.Package ?? Path.Combine(AppContext.BaseDirectory, "packed", "package.zip");
         if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
+        // Every download from here on keeps the time limits of the build settings.
+        DownloadLimits.Apply();
 
         var fontFile = ContentPath("fonts", "gamefont.ttf");
         if (File.Exists(fontFile)) Label.DefaultFont = FontAsset.FromFile(fontFile);

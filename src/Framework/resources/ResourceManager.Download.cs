@@ -15,10 +15,11 @@ public sealed partial class ResourceManager
     private const int MaxDownloadFailures = 3;
 
     /// <summary>
-    /// The download of a bundle that is only on the update server: CRC-checked,
-    /// stored in the data directory, and queued again after a failure, up to four
-    /// tries in a row (the first with the CRC as the URL's version, the fourth on
-    /// the backup host when there is one).
+    /// The download of a bundle that is only on the update server: cut at its signed
+    /// length, CRC-checked, checked against the signed manifest, stored in the data
+    /// directory, and queued again after a network failure, up to four tries in a row
+    /// (the first with the CRC as the URL's version, the fourth on the backup host
+    /// when there is one).
     /// </summary>
     private IEnumerator LoadWebAB(LoadResourceInfo record)
     {
@@ -26,11 +27,11 @@ public sealed partial class ResourceManager
             ? ChangeHttpPath(record.loadPath, "", failures > 2)
             : ChangeHttpPath(record.loadPath, record.needCRC, false);
         object? value = null;
-        using (var request = WebRequest.Get(url).Send())
+        using (var request = UpdateVerifier.LimitToSigned(WebRequest.Get(url), record.loadPath).Send())
         {
             yield return request;
-            if (!request.Succeeded) QueueRetry(request, record);
-            else value = Downloaded(request.Bytes ?? [], record);
+            if (!UpdateVerifier.Transferred(request)) QueueRetry(request, record);
+            else value = Downloaded(request, record);
         }
         LoadFinishHandler(record, value);
     }
@@ -52,14 +53,10 @@ public sealed partial class ResourceManager
         }
     }
 
-    private object? Downloaded(byte[] bytes, LoadResourceInfo record)
+    private object? Downloaded(WebRequest request, LoadResourceInfo record)
     {
-        var crc = Crc32.ToText(Crc32.Compute(bytes));
-        if (crc != record.needCRC)
-        {
-            ResourceReport.LogAndSend(RecordType.CrcError, $"{record.loadPath} crc error! down:{crc}  need:{record.needCRC}");
-            return null;
-        }
+        var bytes = request.Bytes ?? [];
+        if (!PassesChecks(record.loadPath, record.loadPath, record.needCRC, request)) return null;
         object? value = null;
         try
         {
@@ -76,6 +73,19 @@ public sealed partial class ResourceManager
         }
         loadWebFailDic.Remove(record.bundleName);
         return value;
+    }
+
+    /// <summary>
+    /// The CRC check of the file lists, then the signed length and SHA-256 of the manifest; a file
+    /// that fails either is reported as a CRC error (<paramref name="name"/> as the reports name it).
+    /// </summary>
+    private static bool PassesChecks(string name, string key, string needCrc, WebRequest request)
+    {
+        var crc = Crc32.ToText(Crc32.Compute(request.Bytes ?? []));
+        var signed = UpdateVerifier.CheckDownload(key, request, out var refusal);
+        if (crc == needCrc && signed) return true;
+        ResourceReport.LogAndSend(RecordType.CrcError, $"{name} crc error! down:{crc}  need:{needCrc}" + (signed ? "" : "  signed:" + refusal));
+        return false;
     }
 
     /// <summary>

@@ -32,48 +32,38 @@ public sealed partial class ResourceManager
     public void FormPost(string url, WebForm form, Action<string>? callback) => StartRoutine(Post(url, form, callback));
 
     /// <summary>
-    /// Where a sound bank can be read: downloaded first (CRC-checked, stored in the data
-    /// directory) when it is only on the update server; the data-directory path when it is
-    /// there (answered at once); else its place in the package (answered at once). Empty on failure.
+    /// Where a sound bank can be read: downloaded first (cut at its signed length, CRC- and
+    /// signature-checked, stored in the data directory) when it is only on the update server;
+    /// the data-directory path when it is there (answered at once); else its place in the
+    /// package (answered at once). Empty on failure.
     /// </summary>
     public void GetBankPath(string path, Action<string>? callback)
     {
-        if (serverFileDic.TryGetValue(path, out var needCrc))
+        if (serverFileDic.TryGetValue(path, out var needCrc)) StartRoutine(FetchBank(path, needCrc, callback));
+        else if (sdFileDic.ContainsKey(path)) AnswerText(callback, DataPathOf(path));
+        // The package platform root: the bank is read through the package URL.
+        else AnswerText(callback, Util.GetPackagePath() + path);
+    }
+
+    private IEnumerator FetchBank(string path, string needCrc, Action<string>? callback)
+    {
+        var relative = PlatformFolder + "/" + path;
+        using var request = UpdateVerifier.LimitToSigned(WebRequest.Get(ChangeHttpPath(relative, needCrc, false)), relative).Send();
+        yield return request;
+        if (!UpdateVerifier.Transferred(request))
         {
-            var relative = PlatformFolder + "/" + path;
-            LoadHttpAsset(ChangeHttpPath(relative, needCrc, false), LoadTypeBytes, (o, _) =>
-            {
-                if (o is not byte[] { Length: > 0 } bytes)
-                {
-                    AnswerText(callback, "");
-                    return;
-                }
-                var crc = Crc32.ToText(Crc32.Compute(bytes));
-                if (crc != needCrc)
-                {
-                    ResourceReport.LogAndSend(RecordType.CrcError, $"{path} crc error! down:{crc}  need:{needCrc}");
-                    AnswerText(callback, "");
-                    return;
-                }
-                if (!WriteOutFile(relative, bytes))
-                {
-                    AnswerText(callback, "");
-                    return;
-                }
-                serverFileDic.Remove(path);
-                sdFileDic[path] = needCrc;
-                AnswerText(callback, DataPathOf(path));
-            });
+            ResourceReport.LogAndSend(RecordType.DownNetResFail, $"{request.Url} download error: {request.Error}");
+            AnswerText(callback, "");
+            yield break;
         }
-        else if (sdFileDic.ContainsKey(path))
+        if (!PassesChecks(path, relative, needCrc, request) || !WriteOutFile(relative, request.Bytes!))
         {
-            AnswerText(callback, DataPathOf(path));
+            AnswerText(callback, "");
+            yield break;
         }
-        else
-        {
-            // The package platform root: the bank is read through the package URL.
-            AnswerText(callback, Util.GetPackagePath() + path);
-        }
+        serverFileDic.Remove(path);
+        sdFileDic[path] = needCrc;
+        AnswerText(callback, DataPathOf(path));
     }
 
     private IEnumerator Fetch(string path, int loadType, LoadAssetFinish? callback, bool log)

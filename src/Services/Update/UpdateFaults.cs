@@ -16,6 +16,9 @@ public sealed class UpdateFaults
     private readonly List<(UpdateFault Fault, int Used)> _faults = new();
     private readonly List<UpdateRequest> _requests = new();
 
+    /// <summary>The switches against the client's trust in what it downloads (tampered files, bad manifests).</summary>
+    public TrustFaults Trust { get; } = new();
+
     public void Add(UpdateFault fault)
     {
         if (fault.Count < 1) throw new ArgumentOutOfRangeException(nameof(fault), "A fault applies to at least one request.");

@@ -45,6 +45,11 @@ internal sealed class UpdateFileHandler(string root, UpdateFaults faults, Cancel
             return;
         }
 
+        if (Resolve(requestPath) != null && faults.Trust.Answer(_root, filePath) is { } forged)
+        {
+            await forged.WriteAsync(http, ContentTypeOf(filePath), cancel).ConfigureAwait(false);
+            return;
+        }
         var file = Resolve(requestPath);
         if (file == null)
         {

@@ -22,6 +22,8 @@ public sealed class DownloadTests : ResourceFixture, IAsyncLifetime
         _server = await UpdateServer.StartAsync(SamplePackage.Result.ServerRoot);
         AppInfo.PackagePath = SamplePackage.Result.PackagePath;
         GameDefine.LoadRootPath = _server.UrlTemplate + "1.0.1/";
+        // The launcher accepted the announced version's signed manifest before boot.
+        Assert.NotNull(AcceptSigned(_server.UrlTemplate.Replace("{0}", "s") + "1.0.1/", "1.0.1"));
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();

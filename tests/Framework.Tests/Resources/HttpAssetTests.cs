@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Engine.Assets;
 using Engine.Bundles;
 using Engine.Diagnostics;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Web;
 using Framework.Diag;
@@ -139,6 +140,8 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
         var served = Path.Combine(SamplePackage.Result.ServerRoot, "1.0.1", "Android", "Android");
         var crc = Crc32.ToText(Crc32.Compute(File.ReadAllBytes(served)));
         GameDefine.LoadRootPath = _server.UrlTemplate + "1.0.1/";
+        AppInfo.PackagePath = SamplePackage.Result.PackagePath;
+        Assert.NotNull(AcceptSigned(_server.UrlTemplate.Replace("{0}", "s") + "1.0.1/", "1.0.1"));
         var answers = new List<string>();
 
         Manager.GetBankPath("sound/ui.bank", answers.Add);

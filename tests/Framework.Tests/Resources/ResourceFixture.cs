@@ -2,6 +2,8 @@ using Engine.Assets;
 using Engine.Bundles;
 using Engine.Core;
 using Engine.Runtime;
+using Engine.Updates;
+using Engine.Web;
 using Framework.Diag;
 using Framework.Host;
 using Framework.Resources;
@@ -68,6 +70,20 @@ public abstract class ResourceFixture : IDisposable
             if (!until()) Thread.Sleep(1);
         }
         return frames;
+    }
+
+    /// <summary>
+    /// What the launcher does before it uses anything of a version: fetches the version's manifest and
+    /// signature from <paramref name="versionRoot"/> (a URL ending in "/", the cache stamp filled in),
+    /// capped like every key file, and hands them to the verifier. The package must be the one that
+    /// trusts the signing key.
+    /// </summary>
+    protected UpdateManifest? AcceptSigned(string versionRoot, string version)
+    {
+        using var manifest = DownloadLimits.LimitManifest(WebRequest.Get(versionRoot + UpdateManifest.FileName)).Send();
+        using var signature = DownloadLimits.LimitSignature(WebRequest.Get(versionRoot + ManifestSignature.FileName)).Send();
+        Pump(() => manifest.IsDone && signature.IsDone);
+        return UpdateVerifier.AcceptManifest(manifest.Succeeded ? manifest.Bytes : null, signature.Succeeded ? signature.Bytes : null, version);
     }
 
     protected void Frames(int n)

@@ -1,0 +1,50 @@
+using System.Text;
+using Framework.Diag;
+using UpdateWork;
+
+namespace Framework.Resources;
+
+/// <summary>
+/// The highest resource version whose signed manifest this installation has
+/// accepted, kept in the data directory ("acceptedversion.txt", one line) so a
+/// server can never take it back to an older signed version. Versions order
+/// ordinally, as everywhere in the update system.
+/// </summary>
+public static class AcceptedVersion
+{
+    public const string FileName = "acceptedversion.txt";
+
+    /// <summary>The version stored, or empty when none was accepted yet.</summary>
+    public static string Read()
+    {
+        var file = Util.OutDir + FileName;
+        try
+        {
+            return File.Exists(file) ? (File.ReadLines(file, Encoding.ASCII).FirstOrDefault() ?? "").Trim() : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"UPDATE: {file} cannot be read ({e.Message}); only the package version bounds older updates");
+            return "";
+        }
+    }
+
+    /// <summary>Stores <paramref name="version"/> when it orders after the stored one; nothing is written otherwise.</summary>
+    public static void Raise(string version)
+    {
+        if (string.CompareOrdinal(version, Read()) <= 0) return;
+        var file = Util.OutDir + FileName;
+        try
+        {
+            Util.CreateFileDirectory(file);
+            // Written beside and moved in whole: a torn write must not forget the version.
+            File.WriteAllText(file + ".tmp", version + "\n", Encoding.ASCII);
+            File.Move(file + ".tmp", file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"UPDATE: {file} cannot be written ({e.Message})");
+            ReportSeam.SendLauncherReport(MsgType.WriteFileError, "Write Error:" + FileName + ":::Stack:" + e.StackTrace);
+        }
+    }
+}
