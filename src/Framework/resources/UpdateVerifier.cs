@@ -38,15 +38,27 @@ public static class UpdateVerifier
         var refusal = Refusal(manifest ?? [], signature ?? [], announcedVersion, out var accepted);
         if (accepted == null)
         {
-            var text = $"{RefusedText}{announcedVersion}: {refusal}";
-            Log.Error("UPDATE: " + text + "; the installed files stay in use");
-            ReportSeam.SendLauncherReport(MsgType.EnterGameLog, text);
+            Refuse(announcedVersion, refusal);
             return null;
         }
         Trusted = accepted;
         AcceptedVersion.Raise(accepted.Version);
         Log.Debug("UPDATE: accepted the signed manifest of {0} ({1} files, expires {2:u})", accepted.Version, accepted.Files.Count, accepted.Expires);
         return accepted;
+    }
+
+    /// <summary>
+    /// As <see cref="AcceptManifest(byte[], byte[], string)"/> for the two finished requests (made with
+    /// <see cref="DownloadLimits.LimitManifest"/> and <see cref="DownloadLimits.LimitSignature"/>): one
+    /// that failed or was cut at its cap refuses the manifest, saying which.
+    /// </summary>
+    public static UpdateManifest? AcceptManifest(WebRequest manifest, WebRequest signature, string announcedVersion)
+    {
+        var failed = Unreceived(manifest, UpdateManifest.FileName, DownloadLimits.ManifestMaxBytes)
+            ?? Unreceived(signature, ManifestSignature.FileName, DownloadLimits.SignatureMaxBytes);
+        if (failed == null) return AcceptManifest(manifest.Bytes, signature.Bytes, announcedVersion);
+        Refuse(announcedVersion, failed);
+        return null;
     }
 
     /// <summary>True when a file list ("filelist.txt", "basefilelist.txt") is exactly the one the accepted manifest signed.</summary>
@@ -76,6 +88,8 @@ public static class UpdateVerifier
     /// </summary>
     public static bool CheckDownload(string key, WebRequest request, out string refusal)
     {
+        // A file without a signed length (no manifest, or not in it) is refused for that reason.
+        if (SignedLength(key) < 0) return CheckFile(key, [], out refusal);
         if (request.BodyCut)
         {
             refusal = $"{key}: the server sent more than its signed length {SignedLength(key)}";
@@ -96,6 +110,18 @@ public static class UpdateVerifier
         Trusted = null;
         UpdateKey.Forget();
     }
+
+    private static void Refuse(string announcedVersion, string refusal)
+    {
+        var text = $"{RefusedText}{announcedVersion}: {refusal}";
+        Log.Error("UPDATE: " + text + "; the installed files stay in use");
+        ReportSeam.SendLauncherReport(MsgType.EnterGameLog, text);
+    }
+
+    private static string? Unreceived(WebRequest request, string name, long cap) =>
+        request.BodyCut ? $"{name} is longer than the cap of {cap} bytes"
+        : !request.Succeeded ? $"{name} was not received ({request.Error})"
+        : null;
 
     private static long SignedLength(string key) => Trusted != null && Trusted.Files.TryGetValue(key, out var signed) ? signed.Length : -1;
 

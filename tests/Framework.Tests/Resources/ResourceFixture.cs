@@ -83,7 +83,7 @@ public abstract class ResourceFixture : IDisposable
         using var manifest = DownloadLimits.LimitManifest(WebRequest.Get(versionRoot + UpdateManifest.FileName)).Send();
         using var signature = DownloadLimits.LimitSignature(WebRequest.Get(versionRoot + ManifestSignature.FileName)).Send();
         Pump(() => manifest.IsDone && signature.IsDone);
-        return UpdateVerifier.AcceptManifest(manifest.Succeeded ? manifest.Bytes : null, signature.Succeeded ? signature.Bytes : null, version);
+        return UpdateVerifier.AcceptManifest(manifest, signature, version);
     }
 
     protected void Frames(int n)

@@ -15,6 +15,13 @@ public static class SamplePackage
     /// <summary>The key the sample package trusts.</summary>
     public static SigningKey Key => TestKey.Value;
 
+    private static readonly Lazy<BuildResult> Expired = new(() =>
+        ContentBuilder.Build(RepositoryContent(), Path.Combine(Path.GetTempPath(), "fwtest-expired-" + Guid.NewGuid().ToString("N")), Key,
+            new DateTimeOffset(2001, 1, 1, 0, 0, 0, TimeSpan.Zero)));
+
+    /// <summary>The same content signed with the same key, its manifests expired long ago: what a replaying server could hold.</summary>
+    public static BuildResult ExpiredBuild => Expired.Value;
+
     public static BuildResult Result => Built.Value;
 
     public static string RepositoryContent()
