@@ -24,7 +24,10 @@ public sealed partial class ResourceManager
     /// <summary>As <see cref="LoadHttpAsset"/>, but a failure is logged and reported before the callback.</summary>
     public void LoadHttpAssetByWWW(string path, int loadType, LoadAssetFinish? callback) => StartRoutine(FetchLoggedFirst(path, loadType, callback));
 
-    /// <summary>Fetches a key file or server list as text; a failure answers empty, then reports which host failed.</summary>
+    /// <summary>
+    /// Fetches a key file or server list as text, no longer than the key-file cap; a failure
+    /// answers empty, then reports which host failed.
+    /// </summary>
     public void LoadKeyFile(string path, int loadType, bool isBakHost, LoadAssetFinish? callback) =>
         StartRoutine(FetchKeyFile(path, loadType, isBakHost, callback));
 
@@ -95,7 +98,8 @@ public sealed partial class ResourceManager
 
     private IEnumerator FetchKeyFile(string path, int loadType, bool isBakHost, LoadAssetFinish? callback)
     {
-        using var request = WebRequest.Get(path).Send();
+        // A key file longer than its cap is cut there and fails like any other.
+        using var request = DownloadLimits.LimitKeyFile(WebRequest.Get(path)).Send();
         yield return request;
         if (request.Succeeded)
         {

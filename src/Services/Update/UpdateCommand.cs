@@ -13,7 +13,7 @@ namespace Services.Update;
 public static class UpdateCommand
 {
     public const string Name = "update";
-    public const string Usage = "update --root DIR [--port N] " + SwitchUsage;
+    public const string Usage = "update --root DIR [--port N] " + SwitchUsage + " " + TrustSwitchOptions.Usage;
 
     public const string SwitchUsage =
         "[--fail PATH[:N]] [--html PATH[:N]] [--wrong-bytes PATH[:N]] [--stall PATH[:N]] [--drop PATH[:N]] [--slow PATH:MS] [--throttle PATH:KBPS]";
@@ -37,6 +37,12 @@ public static class UpdateCommand
                     i++;
                     break;
                 default:
+                    if (TrustSwitchOptions.TryParse(args[i], value, out var trust))
+                    {
+                        faults.Trust.Add(trust);
+                        i++;
+                        break;
+                    }
                     if (!TryParseSwitch(args[i], value, out var fault)) return Fail($"bad option \"{args[i]}\" or its value; usage: {Usage}", 2);
                     faults.Add(fault);
                     i++;

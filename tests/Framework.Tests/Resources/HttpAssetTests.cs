@@ -7,6 +7,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Web;
 using Framework.Diag;
+using Framework.Platform;
 using Framework.Resources;
 using Framework.Tests.Support;
 using Microsoft.AspNetCore.Http;
@@ -131,6 +132,19 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
         Pump(() => _answers.Count == 1);
 
         Assert.Equal(File.ReadAllText(Path.Combine(SamplePackage.Result.ServerRoot, "check.txt")), _answers[0].Obj);
+    }
+
+    [Fact]
+    public void A_key_file_longer_than_its_cap_fails_as_its_host()
+    {
+        BuildSettings.Current = Engine.Assets.SettingsFile.Parse("{ \"keyFileMaxBytes\": 3 }", "capped settings");
+
+        Manager.LoadKeyFile(Url("check.txt"), 1, false, Record);
+        Pump(() => Reports.Count == 1);
+
+        Assert.Equal((null, Url("check.txt"), 0), _answers.Single());
+        Assert.Equal(RecordType.MainHostKeyFile, Reports[0].Type);
+        Assert.Contains("\nerrorInfo:The body is longer than 3 bytes\n", Reports[0].Text);
     }
 
     [Fact]

@@ -157,4 +157,35 @@ public sealed class TrustFaultTests : IAsyncLifetime
         Assert.Equal(OnDisk("server", "1.0.0/manifest.json"), await Get("1.0.0/manifest.json"));
         Assert.Throws<ArgumentException>(() => Trust.Add(new TrustFault(TrustFaultKind.Replayed, ReplayRoot: Path.Combine(_dir, "none"))));
     }
+
+    [Theory]
+    [InlineData("--tamper", "Android/a.ab:2", TrustFaultKind.TamperedSameCrc, "Android/a.ab", 2)]
+    [InlineData("--pad", "*", TrustFaultKind.Padded, "*", int.MaxValue)]
+    [InlineData("--unsigned", "1.0.1/manifest.sig", TrustFaultKind.Unsigned, "1.0.1/manifest.sig", int.MaxValue)]
+    [InlineData("--foreign-signature", "*:1", TrustFaultKind.WronglySigned, "*", 1)]
+    [InlineData("--older-manifest", "*", TrustFaultKind.OlderManifest, "*", int.MaxValue)]
+    [InlineData("--roll-back", "version.txt", TrustFaultKind.RollBack, "version.txt", int.MaxValue)]
+    public void The_update_command_takes_the_trust_switches(string option, string value, TrustFaultKind kind, string path, int count)
+    {
+        Assert.True(TrustSwitchOptions.TryParse(option, value, out var fault));
+
+        Assert.Equal(new TrustFault(kind, path, count), fault);
+    }
+
+    [Theory]
+    [InlineData("--tamper", null)]
+    [InlineData("--tamper", "a.ab:0")]
+    [InlineData("--pad", ":3")]
+    [InlineData("--replay-manifests", "/no/such/root")]
+    [InlineData("--fail", "version.txt")]
+    public void A_bad_trust_switch_is_not_taken(string option, string? value) =>
+        Assert.False(TrustSwitchOptions.TryParse(option, value, out _));
+
+    [Fact]
+    public void A_replay_switch_names_its_root_in_full()
+    {
+        Assert.True(TrustSwitchOptions.TryParse("--replay-manifests", _dir, out var fault));
+
+        Assert.Equal((TrustFaultKind.Replayed, Path.GetFullPath(_dir)), (fault.Kind, fault.ReplayRoot));
+    }
 }
