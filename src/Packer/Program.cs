@@ -68,7 +68,7 @@ public static class Program
         if (keyFile != null) return SigningKey.Load(keyFile);
         var key = SigningKey.LoadOrCreate(SigningKey.DefaultPath(), out var created);
         if (created)
-            Console.WriteLine($"packer: created a development signing key at {key.Path}; keep it private. Packages built with it trust only updates it signs.");
+            Console.WriteLine($"packer: created a development signing key at {key.Path}; keep it private. Packages built with it trust only updates it signs (public half {key.PublicKey}).");
         return key;
     }
 

@@ -58,7 +58,8 @@ public sealed class SigningSettings
     public byte[] PackageSettings()
     {
         using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        // Only JSON readers see this text, never a web page: characters stay as they are (a key's "+" too).
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteString(ManifestSignature.PublicKeySetting, Key.PublicKey);
