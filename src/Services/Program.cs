@@ -1,5 +1,6 @@
 using Services.Collect;
 using Services.Update;
+using Services.Game;
 
 namespace Services;
 
@@ -10,6 +11,7 @@ public static class Program
     {
         CollectCommand.Name => CollectCommand.Run(args[1..]),
         UpdateCommand.Name => UpdateCommand.Run(args[1..]),
+        GameCommand.Name => GameCommand.Run(args[1..]),
         _ => Usage(),
     };
 
@@ -18,6 +20,7 @@ public static class Program
         Console.Error.WriteLine("usage: Services <command> [options]");
         Console.Error.WriteLine("  " + CollectCommand.Usage);
         Console.Error.WriteLine("  " + UpdateCommand.Usage);
+        Console.Error.WriteLine("  " + GameCommand.Usage);
         return 2;
     }
 }
