@@ -295,10 +295,11 @@ public sealed class SocketLayer
     {
         Log.Exception(e);
         SocketReport.Exception("SocketConnectException", e.StackTrace ?? "", e.Message);
-        PublishConnectOutcome(false);
         if (_isbgp) SocketReport.Error("ConnectBgpFail", string.Format("Host:{0} port:{1} msg:{2}", serverHost, serverPort, e.StackTrace), false);
-        // The failed socket goes on the next Update, like after any other socket error.
+        // The failed socket goes on the next Update, like after any other socket error. The
+        // flag is set before the outcome, so that a retry made from the callback clears it.
         _sockeException = true;
+        PublishConnectOutcome(false);
     }
 
     private void SocketFailed(string recordType, Exception e)
