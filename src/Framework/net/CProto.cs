@@ -1,4 +1,5 @@
 using Engine.Net;
+using Framework.Host;
 using Framework.Platform;
 
 namespace Client;
@@ -93,6 +94,13 @@ public static partial class CProto
         var type = buffer[bodyStart];
         if (type == FrameType.Buff) DeliverToScripts(buffer.AsSpan(bodyStart, length), socketType);
         return type;
+    }
+
+    /// <summary>Hands a data frame's body, type byte first, with the connection's id to the scripts, if the script host is there.</summary>
+    private static void DeliverToScripts(ReadOnlySpan<byte> body, byte socketType)
+    {
+        var host = MainLua.Instance;
+        if (host != null) host.ListenerToc(body.ToArray(), socketType);
     }
 
     /// <summary>

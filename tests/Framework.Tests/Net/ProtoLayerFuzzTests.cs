@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Client;
 using Engine.Net;
 using Framework.Net;
 using Xunit.Abstractions;
@@ -51,63 +50,57 @@ public sealed class ProtoLayerFuzzTests(ITestOutputHelper output)
     {
         var random = new Random(5);
         var layer = new ProtoLayer();
-        var delivered = 0;
+        using var scripts = new ScriptInbox("""
+            delivered = 0
+            function ListenerToc(bytes, kind)
+              if bytes:byte(1) ~= 3 or kind ~= 9 then error('not a data frame') end
+              delivered = delivered + 1
+            end
+            """);
         var beats = 0;
-        var notData = 0;
-        CProto.ScriptListener = (body, _) =>
-        {
-            delivered++;
-            if (body[0] != FrameType.Buff) notData++;
-        };
+        layer.SetType(9);
         layer.SetHeartBeatCallback(() => beats++);
         var clock = Stopwatch.StartNew();
         var emptyFrames = 0;
-        try
+        for (var s = 0; s < Streams; s++)
         {
-            for (var s = 0; s < Streams; s++)
+            var stream = NextStream(random);
+            for (var at = 0; at < stream.Length;)
             {
-                var stream = NextStream(random);
-                for (var at = 0; at < stream.Length;)
+                var chunk = Math.Min(random.Next(1, 300), stream.Length - at);
+                stream.AsSpan(at, chunk).CopyTo(layer.recvBuf.AsSpan(layer.recvLen));
+                layer.recvLen += chunk;
+                at += chunk;
+                while (true)
                 {
-                    var chunk = Math.Min(random.Next(1, 300), stream.Length - at);
-                    stream.AsSpan(at, chunk).CopyTo(layer.recvBuf.AsSpan(layer.recvLen));
-                    layer.recvLen += chunk;
-                    at += chunk;
-                    while (true)
+                    try
                     {
-                        try
-                        {
-                            layer.HandleFrames();
-                            break;
-                        }
-                        catch (ArgumentOutOfRangeException e) when (e.Message.StartsWith("A frame of length 0", StringComparison.Ordinal))
-                        {
-                            emptyFrames++;
-                        }
+                        layer.HandleFrames();
+                        break;
                     }
-                    Assert.InRange(layer.recvLen, 0, FrameCodec.MaxFrameSize - 1);
-                    Assert.Equal(-1, FrameCodec.CompleteFrameLength(layer.recvBuf.AsSpan(0, layer.recvLen)));
+                    catch (ArgumentOutOfRangeException e) when (e.Message.StartsWith("A frame of length 0", StringComparison.Ordinal))
+                    {
+                        emptyFrames++;
+                    }
                 }
-                layer.Close(random.Next(2) == 0);
+                Assert.InRange(layer.recvLen, 0, FrameCodec.MaxFrameSize - 1);
+                Assert.Equal(-1, FrameCodec.CompleteFrameLength(layer.recvBuf.AsSpan(0, layer.recvLen)));
+            }
+            layer.Close(random.Next(2) == 0);
+            Assert.Equal(0, layer.recvLen);
+            if (s % 1000 == 0)
+            {
+                var before = beats;
+                layer.recvBuf[0] = 0x00;
+                layer.recvBuf[1] = 0x01;
+                layer.recvBuf[2] = FrameType.Pong;
+                layer.recvLen = 3;
+                layer.HandleFrames();
+                Assert.Equal(before + 1, beats);
                 Assert.Equal(0, layer.recvLen);
-                if (s % 1000 == 0)
-                {
-                    var before = (delivered, beats);
-                    layer.recvBuf[0] = 0x00;
-                    layer.recvBuf[1] = 0x01;
-                    layer.recvBuf[2] = FrameType.Pong;
-                    layer.recvLen = 3;
-                    layer.HandleFrames();
-                    Assert.Equal((before.delivered, before.beats + 1), (delivered, beats));
-                    Assert.Equal(0, layer.recvLen);
-                }
             }
         }
-        finally
-        {
-            CProto.ScriptListener = null;
-        }
-        Assert.Equal(0, notData);
+        var delivered = Convert.ToInt64(scripts.Host.LuaEnv!.Reflective["delivered"]);
         Assert.True(emptyFrames > 0 && delivered > 0 && beats > Streams / 1000);
         output.WriteLine($"{Streams} streams in {clock.Elapsed.TotalSeconds:F1} s, {emptyFrames} empty frames, {delivered} data frames, {beats} pongs");
     }

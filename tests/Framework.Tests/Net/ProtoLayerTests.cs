@@ -235,7 +235,7 @@ public sealed class ProtoLayerTests : IDisposable
     public void Scripts_may_send_and_close_from_inside_the_message_callback()
     {
         Handshake(0);
-        CProto.ScriptListener = (body, _) =>
+        ScriptInbox.Then = (body, _) =>
         {
             _layer.SendBytes(body);
             if (body[1] == 0xFF) _layer.Close(false);
