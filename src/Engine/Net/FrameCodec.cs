@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine.Net;
 
@@ -146,19 +148,33 @@ public static class FrameCodec
         ref var masks = ref MemoryMarshal.GetReference(keys.MaskWords);
         uint sum = 0;
         var k = 0;
-        var lanes = Vector<ushort>.Count;
-        if (Vector.IsHardwareAccelerated && wordCount >= lanes && lanes <= FrameKeys.MaskCount)
+        if (Avx2.IsSupported && wordCount >= Vector256<ushort>.Count)
         {
-            var total = Vector<uint>.Zero;
-            for (; k <= wordCount - lanes; k += lanes)
+            // Only the low 16 bits of the sum are kept, so 16-bit lanes that wrap sum exactly.
+            var total = Vector256<ushort>.Zero;
+            var swap = Vector256.Create((byte)1, 0, 3, 2, 5, 4, 7, 6, 9, 8, 11, 10, 13, 12, 15, 14, 1, 0, 3, 2, 5, 4, 7, 6, 9, 8, 11, 10, 13, 12, 15, 14);
+            for (; k <= wordCount - Vector256<ushort>.Count; k += Vector256<ushort>.Count)
+            {
+                var word = Avx2.Shuffle(Vector256.LoadUnsafe(ref words, (nuint)k).AsByte(), swap).AsUInt16();
+                var mask = Vector256.LoadUnsafe(ref masks, (nuint)((start + k) & (FrameKeys.MaskCount - 1)));
+                var plain = unmask ? word - mask : word;
+                var stored = unmask ? plain : word + mask;
+                total += plain;
+                Avx2.Shuffle(stored.AsByte(), swap).AsUInt16().StoreUnsafe(ref words, (nuint)k);
+            }
+            sum = Vector256.Sum(total);
+        }
+        else if (Vector.IsHardwareAccelerated && wordCount >= Vector<ushort>.Count && Vector<ushort>.Count <= FrameKeys.MaskCount)
+        {
+            var total = Vector<ushort>.Zero;
+            for (; k <= wordCount - Vector<ushort>.Count; k += Vector<ushort>.Count)
             {
                 var raw = Vector.LoadUnsafe(ref words, (nuint)k);
                 var word = BitConverter.IsLittleEndian ? (raw << 8) | (raw >> 8) : raw;
                 var mask = Vector.LoadUnsafe(ref masks, (nuint)((start + k) & (FrameKeys.MaskCount - 1)));
                 var plain = unmask ? word - mask : word;
                 var stored = unmask ? plain : word + mask;
-                Vector.Widen(plain, out var low, out var high);
-                total += low + high;
+                total += plain;
                 (BitConverter.IsLittleEndian ? (stored << 8) | (stored >> 8) : stored).StoreUnsafe(ref words, (nuint)k);
             }
             sum = Vector.Sum(total);

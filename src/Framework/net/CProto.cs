@@ -31,7 +31,8 @@ public static partial class CProto
     public static byte[] WrapperBytes(byte[] buffer, int sendID)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        var frame = new byte[buffer.Length + FrameCodec.OutboundBodyOffset];
+        // Every byte is written below, so the array need not be zeroed first.
+        var frame = GC.AllocateUninitializedArray<byte>(buffer.Length + FrameCodec.OutboundBodyOffset);
         WriteFrame(buffer, sendID, frame);
         return frame;
     }
@@ -100,7 +101,10 @@ public static partial class CProto
     private static void DeliverToScripts(ReadOnlySpan<byte> body, byte socketType)
     {
         var host = MainLua.Instance;
-        if (host != null) host.ListenerToc(body.ToArray(), socketType);
+        if (host == null) return;
+        var bytes = GC.AllocateUninitializedArray<byte>(body.Length);
+        body.CopyTo(bytes);
+        host.ListenerToc(bytes, socketType);
     }
 
     /// <summary>

@@ -1,0 +1,82 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Client;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Net;
+using Framework.Host;
+using Framework.Platform;
+
+/// <summary>
+/// Framing a body (<see cref="CProto.WrapperBytes"/>, and the allocation-free
+/// core the session uses) and cutting a data frame (<see cref="CProto.BytesToProto"/>,
+/// with and without a script host listening), each beside a plain copy of the
+/// same bytes.
+/// </summary>
+[MemoryDiagnoser]
+public class CodecBenchmark
+{
+    private byte[] _body = null!;
+    private byte[] _copy = null!;
+    private byte[] _frameBuffer = null!;
+    private byte[] _received = null!;
+    private int _receivedLength;
+    private FrameKeys _keys = null!;
+
+    [Params(64, 1024, 16384)]
+    public int Size;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _body = new byte[Size];
+        new Random(1).NextBytes(_body);
+        _body[0] = FrameType.Buff;
+        _copy = new byte[Size];
+        _frameBuffer = new byte[Size + FrameCodec.OutboundBodyOffset];
+        _received = new byte[Size + FrameCodec.LengthSize];
+        _received[0] = (byte)(Size >> 8);
+        _received[1] = (byte)Size;
+        _body.CopyTo(_received, FrameCodec.LengthSize);
+        _receivedLength = _received.Length;
+        _keys = FrameKeys.FromSettings(BuildSettings.Current);
+        CProto.WrapperBytes(_body, 1); // reads the frame keys once
+    }
+
+    [GlobalSetup(Targets = [nameof(BytesToProtoToScripts)])]
+    public void SetupScripts()
+    {
+        Setup();
+        World.Reset();
+        MainLua.LuaDic["LuaStart"] = new TextAsset("LuaStart", Encoding.UTF8.GetBytes("function ListenerToc(bytes, kind) end"));
+        new SceneObject("MainController").AddComponent<MainLua>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => World.Reset();
+
+    [Benchmark(Baseline = true)]
+    public void PlainCopy() => _body.AsSpan().CopyTo(_copy);
+
+    [Benchmark]
+    public byte[] WrapperBytes() => CProto.WrapperBytes(_body, 77);
+
+    [Benchmark]
+    public int WriteOutboundIntoReusedBuffer() => FrameCodec.WriteOutbound(_body, 77, _frameBuffer, _keys);
+
+    /// <summary>No script host: the frame is cut and its type read; no body is copied.</summary>
+    [Benchmark]
+    public int BytesToProto()
+    {
+        var length = _receivedLength;
+        return CProto.BytesToProto(_received, 1, ref length);
+    }
+
+    /// <summary>The body is copied out and handed to an empty script "ListenerToc".</summary>
+    [Benchmark]
+    public int BytesToProtoToScripts()
+    {
+        var length = _receivedLength;
+        return CProto.BytesToProto(_received, 1, ref length);
+    }
+}
