@@ -56,6 +56,7 @@ public static class Program
         }
 
         using var collection = LocalCollection.Start();
+        using var gameServer = LocalGameServer.Start();
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };

@@ -1,21 +1,48 @@
--- The sample game: a start screen with a title, a panel and a clock.
+-- The sample game: a start screen with a title, a panel and a clock, and a chat
+-- corner that talks to the game server named in the build settings.
 local Host = require 'game/Host'
 local StartScreen = require 'game/StartScreen'
+local ChatView = require 'game/ChatView'
+local Net = require 'game/Net'
 
 local Game = { frames = 0, destroyed = 0 }
 
+local STATUS_TEXT = {
+  connecting = 'connecting to the game server...',
+  handshaking = 'connecting to the game server...',
+  resuming = 'connection lost, resuming...',
+  waiting = 'offline, retrying',
+}
+
+local function onState(state, detail)
+  print('net: ' .. state .. (detail and (' (' .. detail .. ')') or ''))
+  if not Game.chat then return end
+  ChatView.SetStatus(Game.chat, state == 'online' and ('online (' .. detail .. ')') or STATUS_TEXT[state] or state)
+  if state ~= 'online' then return end
+  Net.SendChat(detail == 'resumed' and 'is back' or 'joined the realm')
+end
+
+local function onChat(name, text)
+  print('chat: ' .. name .. ': ' .. text)
+  if Game.chat then ChatView.Add(Game.chat, name .. ': ' .. text) end
+end
+
 function Game.FirstInit()
   Game.screen = StartScreen.Create()
+  Game.chat = ChatView.Create()
+  local settings = Host.BuildSettings.Current
+  Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
 
 function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
+  Net.Update()
 end
 
 function Game.LateUpdate() end
 
-function Game.OnServerMessage(bytes, socketType) end
+function Game.OnServerMessage(bytes, socketType) Net.OnMessage(bytes, socketType) end
 
 function Game.OnNative(kind, param) end
 
@@ -26,6 +53,8 @@ function Game.OnAlert(kind) end
 function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.screen = nil
+  Game.chat = nil
+  Net.Stop()
 end
 
 return Game

@@ -1,0 +1,39 @@
+using System.Net.Sockets;
+using Engine.Diagnostics;
+using Engine.Net;
+using Framework.Platform;
+using Services.Game;
+
+namespace Desktop;
+
+/// <summary>
+/// The game server of a desktop run: started in this process on the build
+/// settings' port, which the sample game's scripts connect to. When the port is
+/// taken (another run's server, or <c>Services game</c>), the run goes on and
+/// the game talks to that server.
+/// </summary>
+public static class LocalGameServer
+{
+    public const string PortKey = "gameServerPort";
+
+    public static GameServer? Start()
+    {
+        var port = BuildSettings.Current.GetInt(PortKey, -1);
+        if (port is < 0 or > 65535)
+        {
+            EngineConsole.Warning($"GAME: the build settings have no \"{PortKey}\"; no game server in this run");
+            return null;
+        }
+        var server = new GameServer(FrameKeys.FromSettings(BuildSettings.Current), port);
+        try
+        {
+            server.Start();
+        }
+        catch (SocketException e)
+        {
+            EngineConsole.Warning($"GAME: cannot listen on 127.0.0.1:{port} ({e.Message}); the game talks to whatever listens there");
+            return null;
+        }
+        return server;
+    }
+}

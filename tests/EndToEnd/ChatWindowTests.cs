@@ -1,0 +1,33 @@
+using Engine.Rendering;
+
+namespace EndToEnd;
+
+public sealed class ChatWindowTests
+{
+    [Fact]
+    public void The_window_shows_a_chat_line_that_went_through_the_local_game_server()
+    {
+        var shot = Path.Combine(DesktopProcess.TempDir("shot"), "chat.png");
+
+        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "180", "--screenshot", shot, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("net: online (handshake)", result.Output);
+        Assert.Matches(@"chat: player\d+: joined the realm", result.Output);
+        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        // The chat corner's dark box at the bottom left holds the status line and the chat line in light text.
+        Assert.True(CountLight(picture, 24, 615, 540, 640) > 40, "the chat line's text pixels are missing");
+    }
+
+    private static int CountLight(Texture t, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * t.Width + x) * 4;
+                if (t.Pixels[i] > 200 && t.Pixels[i + 1] > 200 && t.Pixels[i + 2] > 200) n++;
+            }
+        return n;
+    }
+}
