@@ -81,7 +81,7 @@ public sealed class SocketLayer
                 PublishConnectOutcome(false);
                 return;
             }
-            if (isbgp) SocketReport.Error("EnterBgp", "1", false);
+            if (isbgp) RecordMsg.Error(RecordType.EnterBgp, "1", false);
             var socket = _client ??= new Socket(family, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = TIMEOUT_MS, SendTimeout = TIMEOUT_MS, NoDelay = true };
             Log.Debug("Socket BeginConnect开始连接,type:" + SocketNameType);
             _ = CompleteConnectAsync(socket, endPoint);
@@ -129,7 +129,7 @@ public sealed class SocketLayer
         }
         catch (Exception e)
         {
-            SocketFailed("SocketReceiveException", e);
+            SocketFailed(RecordType.SocketReceiveException, e);
             return 0;
         }
     }
@@ -144,7 +144,7 @@ public sealed class SocketLayer
         }
         catch (Exception e)
         {
-            SocketFailed("SocketSendException", e);
+            SocketFailed(RecordType.SocketSendException, e);
         }
     }
 
@@ -190,7 +190,7 @@ public sealed class SocketLayer
         catch (Exception e)
         {
             Log.Exception(e);
-            SocketReport.Exception("SocketCloseException", e.StackTrace ?? "", e.Message);
+            RecordMsg.Exception(RecordType.SocketCloseException, e.StackTrace ?? "", e.Message);
         }
         try
         {
@@ -199,7 +199,7 @@ public sealed class SocketLayer
         catch (Exception e)
         {
             Log.Exception(e);
-            SocketReport.Exception("SocketCloseException", e.StackTrace ?? "", e.Message);
+            RecordMsg.Exception(RecordType.SocketCloseException, e.StackTrace ?? "", e.Message);
         }
         _client = null;
     }
@@ -210,7 +210,7 @@ public sealed class SocketLayer
         var address = ResolveAddress(hostStr);
         if (address == null)
         {
-            SocketReport.Error("GetHostAddresses", "域名解析不出IP", false);
+            RecordMsg.Error(RecordType.GetHostAddresses, "域名解析不出IP", false);
             family = AddressFamily.InterNetworkV6;
             return null;
         }
@@ -230,7 +230,7 @@ public sealed class SocketLayer
         catch (Exception e)
         {
             Log.Exception(e);
-            SocketReport.Exception("GetHostAddresses", e.StackTrace ?? "", e.Message);
+            RecordMsg.Exception(RecordType.GetHostAddresses, e.StackTrace ?? "", e.Message);
         }
         try
         {
@@ -240,7 +240,7 @@ public sealed class SocketLayer
         catch (Exception e)
         {
             Log.Exception(e);
-            SocketReport.Exception("GetHostAddresses", e.StackTrace ?? "", e.Message);
+            RecordMsg.Exception(RecordType.GetHostAddresses, e.StackTrace ?? "", e.Message);
             return null;
         }
     }
@@ -276,7 +276,7 @@ public sealed class SocketLayer
         }
         catch (Exception e)
         {
-            if (socket == _client) SocketFailed("SocketSendException", e);
+            if (socket == _client) SocketFailed(RecordType.SocketSendException, e);
         }
         finally
         {
@@ -294,25 +294,25 @@ public sealed class SocketLayer
     private void ConnectFailed(Exception e)
     {
         Log.Exception(e);
-        SocketReport.Exception("SocketConnectException", e.StackTrace ?? "", e.Message);
-        if (_isbgp) SocketReport.Error("ConnectBgpFail", string.Format("Host:{0} port:{1} msg:{2}", serverHost, serverPort, e.StackTrace), false);
+        RecordMsg.Exception(RecordType.SocketConnectException, e.StackTrace ?? "", e.Message);
+        if (_isbgp) RecordMsg.Error(RecordType.ConnectBgpFail, string.Format("Host:{0} port:{1} msg:{2}", serverHost, serverPort, e.StackTrace), false);
         // The failed socket goes on the next Update, like after any other socket error. The
         // flag is set before the outcome, so that a retry made from the callback clears it.
         _sockeException = true;
         PublishConnectOutcome(false);
     }
 
-    private void SocketFailed(string recordType, Exception e)
+    private void SocketFailed(int recordType, Exception e)
     {
         var stack = e.StackTrace ?? "";
-        SocketReport.Exception(recordType, e is SocketException socketError ? socketError.ErrorCode + stack : stack, e.Message);
+        RecordMsg.Exception(recordType, e is SocketException socketError ? socketError.ErrorCode + stack : stack, e.Message);
         Log.Exception(e);
         _sockeException = true;
     }
 
     private static void ReportOddFrame(string text)
     {
-        SocketReport.Error("PacketLog", text, true);
-        SocketReport.HandledException("SendBytesAsync", text, text);
+        RecordMsg.Error(RecordType.PacketLog, text, true);
+        ReportSeam.SendHandledException("SendBytesAsync", text, text);
     }
 }

@@ -170,5 +170,5 @@ internal sealed class GameConnection
         else _session = session;
     }
 
-    private void Drop(string what) => EngineConsole.Warning($"game server: {Label}: dropped {what}");
+    private void Drop(string what) => EngineConsole.Warning($"GAME: {Label}: dropped {what}");
 }

@@ -80,7 +80,7 @@ public sealed class GameServer : IDisposable
         foreach (var connection in connections) connection.Close();
     }
 
-    internal void Log(string text) => EngineConsole.Log("game server: " + text);
+    internal void Log(string text) => EngineConsole.Log("GAME: " + text);
 
     /// <summary>A new session for the connection, answered with its id and send id 0.</summary>
     internal GameSession Handshake(GameConnection connection, GameSession? current)
@@ -104,7 +104,7 @@ public sealed class GameServer : IDisposable
     {
         if (!_sessions.TryGetValue(Convert.ToHexString(sessionId), out var session))
         {
-            EngineConsole.Warning($"game server: {connection.Label}: resume of an unknown session refused");
+            EngineConsole.Warning($"GAME: {connection.Label}: resume of an unknown session refused");
             return null;
         }
         Attach(connection, current, session);
@@ -131,7 +131,7 @@ public sealed class GameServer : IDisposable
                 Broadcast(ChatBody(session.Name, text));
                 break;
             default:
-                EngineConsole.Warning($"game server: {session.Name}: message {kind} of {body.Length} bytes not understood");
+                EngineConsole.Warning($"GAME: {session.Name}: message {kind} of {body.Length} bytes not understood");
                 break;
         }
     }
@@ -160,7 +160,7 @@ public sealed class GameServer : IDisposable
     {
         if (body.Length > FrameCodec.MaxLength)
         {
-            EngineConsole.Warning("game server: a chat line too long for one frame was dropped");
+            EngineConsole.Warning("GAME: a chat line too long for one frame was dropped");
             return;
         }
         var frame = InboundFrame(body);

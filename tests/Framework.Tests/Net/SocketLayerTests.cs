@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Framework.Diag;
 using Framework.Net;
 
 namespace Framework.Tests.Net;
@@ -37,6 +38,7 @@ public class SocketLayerTests
     public void Connect_to_a_closed_port_is_logged_reported_and_closed_on_the_next_update()
     {
         using var console = new ConsoleCapture();
+        using var reports = new ReportCapture();
         var layer = new SocketLayer();
         var outcomes = Outcomes(layer);
 
@@ -46,7 +48,9 @@ public class SocketLayerTests
 
         Assert.Equal([false], outcomes);
         Assert.Null(layer.client);
-        Assert.Equal(1, console.Count("Report SocketConnectException"));
+        var (type, text) = Assert.Single(reports.Reports);
+        Assert.Equal(RecordType.SocketConnectException, type);
+        Assert.StartsWith("Message:Connection refused Stack:", text);
         Assert.Contains(console.Lines, l => l.StartsWith("SocketException", StringComparison.Ordinal));
         Assert.Equal(1, console.Count("Socket Close,type:0"));
     }
@@ -54,7 +58,7 @@ public class SocketLayerTests
     [Fact]
     public void A_name_that_does_not_resolve_gives_one_report_no_socket_and_a_false_outcome_at_the_next_update()
     {
-        using var console = new ConsoleCapture();
+        using var reports = new ReportCapture();
         var layer = new SocketLayer();
         var outcomes = Outcomes(layer);
 
@@ -64,7 +68,7 @@ public class SocketLayerTests
         Assert.Null(layer.client);
         layer.Update();
         Assert.Equal([false], outcomes);
-        Assert.Equal(1, console.Count("Report GetHostAddresses: 域名解析不出IP"));
+        Assert.Equal(1, reports.Count(RecordType.GetHostAddresses, "域名解析不出IP"));
         Assert.False(layer.Connected);
     }
 
@@ -130,7 +134,7 @@ public class SocketLayerTests
     [InlineData(6, null)]
     public void Odd_sized_frames_are_reported_and_still_sent(int size, string? report)
     {
-        using var console = new ConsoleCapture();
+        using var reports = new ReportCapture();
         using var peer = new ScriptedPeer();
         var layer = Connected(peer);
         var frame = new byte[size];
@@ -140,12 +144,8 @@ public class SocketLayerTests
         layer.SendBytesAsync(frame);
 
         Assert.Equal(frame, peer.Read(size));
-        Assert.Equal(report == null ? 0 : 1, console.Count("Report PacketLog: SendBytesAsync:"));
-        if (report != null)
-        {
-            Assert.Equal(1, console.Count("Report PacketLog: " + report));
-            Assert.Equal(1, console.Count("Crash report SendBytesAsync: " + report));
-        }
+        Assert.Equal(report == null ? [] : [(RecordType.PacketLog, report)], reports.Reports);
+        Assert.Equal(report == null ? [] : ["SendBytesAsync: " + report], reports.CrashReports);
         layer.Close();
     }
 
@@ -153,6 +153,7 @@ public class SocketLayerTests
     public void Sends_without_a_connection_are_dropped_silently_and_close_on_an_idle_transport_does_nothing()
     {
         using var console = new ConsoleCapture();
+        using var reports = new ReportCapture();
         var layer = new SocketLayer();
 
         layer.SendBytesAsync([0x00, 0x01, 0x05]);
@@ -161,6 +162,7 @@ public class SocketLayerTests
         layer.Update();
 
         Assert.Empty(console.Lines);
+        Assert.Empty(reports.Reports);
         Assert.Equal(0, layer.Receive(new byte[4]));
         Assert.False(layer.ConnectedSimple);
     }
@@ -169,6 +171,7 @@ public class SocketLayerTests
     public void Blocking_send_and_receive_move_bytes_both_ways_and_close_cleanly()
     {
         using var console = new ConsoleCapture();
+        using var reports = new ReportCapture();
         using var peer = new ScriptedPeer();
         var layer = Connected(peer);
         var buffer = new byte[8];
@@ -185,5 +188,6 @@ public class SocketLayerTests
         Assert.False(layer.ConnectedSimple);
         Assert.Equal(0, peer.Socket.Receive(new byte[1]));
         Assert.DoesNotContain(console.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Empty(reports.Reports);
     }
 }
