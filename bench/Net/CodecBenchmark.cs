@@ -9,9 +9,9 @@ using Framework.Platform;
 
 /// <summary>
 /// Framing a body (<see cref="CProto.WrapperBytes"/>, and the allocation-free
-/// core the session uses) and cutting a data frame (<see cref="CProto.BytesToProto"/>,
-/// with and without a script host listening), each beside a plain copy of the
-/// same bytes.
+/// core the session uses) and cutting a data frame (<see cref="CProto.BytesToProto"/>:
+/// with no script host, with a host that does not listen, and with an empty
+/// script listener), each beside a plain copy of the same bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class CodecBenchmark
@@ -44,11 +44,16 @@ public class CodecBenchmark
     }
 
     [GlobalSetup(Targets = [nameof(BytesToProtoToScripts)])]
-    public void SetupScripts()
+    public void SetupScripts() => SetupHost("function ListenerToc(bytes, kind) end");
+
+    [GlobalSetup(Targets = [nameof(BytesToProtoToHostWithoutListener)])]
+    public void SetupHostOnly() => SetupHost("");
+
+    private void SetupHost(string startScript)
     {
         Setup();
         World.Reset();
-        MainLua.LuaDic["LuaStart"] = new TextAsset("LuaStart", Encoding.UTF8.GetBytes("function ListenerToc(bytes, kind) end"));
+        MainLua.LuaDic["LuaStart"] = new TextAsset("LuaStart", Encoding.UTF8.GetBytes(startScript));
         new SceneObject("MainController").AddComponent<MainLua>();
     }
 
@@ -67,6 +72,14 @@ public class CodecBenchmark
     /// <summary>No script host: the frame is cut and its type read; no body is copied.</summary>
     [Benchmark]
     public int BytesToProto()
+    {
+        var length = _receivedLength;
+        return CProto.BytesToProto(_received, 1, ref length);
+    }
+
+    /// <summary>The body is copied into its own array for a script host whose scripts define no "ListenerToc".</summary>
+    [Benchmark]
+    public int BytesToProtoToHostWithoutListener()
     {
         var length = _receivedLength;
         return CProto.BytesToProto(_received, 1, ref length);

@@ -68,9 +68,17 @@ public static class FrameCodec
             throw new ArgumentOutOfRangeException(nameof(body), body.Length, $"A frame body holds at most {MaxOutboundBody} bytes.");
         var size = OutboundBodyOffset + body.Length;
         var frame = destination[..size];
+        ArgumentOutOfRangeException.ThrowIfNegative(sendId);
+        var bodyOut = frame[OutboundBodyOffset..];
+        if (body.Overlaps(bodyOut, out var offset) && offset != 0)
+        {
+            // Masking reads ahead of where it writes; a body that overlaps its own place is copied first.
+            body.CopyTo(bodyOut);
+            body = bodyOut;
+        }
         BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)(body.Length + ChecksumSize));
-        body.CopyTo(frame[OutboundBodyOffset..]);
-        SealOutbound(frame, sendId, keys);
+        var sum = (uint)ChecksumSeed(sendId, keys) + Mask(body, bodyOut, sendId, keys, unmask: false);
+        BinaryPrimitives.WriteUInt16BigEndian(frame[LengthSize..], (ushort)sum);
         return size;
     }
 
@@ -81,7 +89,7 @@ public static class FrameCodec
     public static void SealOutbound(Span<byte> frame, int sendId, FrameKeys keys)
     {
         CheckOutbound(frame, sendId);
-        var sum = (uint)ChecksumSeed(sendId, keys) + Mask(frame[OutboundBodyOffset..], sendId, keys, unmask: false);
+        var sum = (uint)ChecksumSeed(sendId, keys) + Mask(frame[OutboundBodyOffset..], frame[OutboundBodyOffset..], sendId, keys, unmask: false);
         BinaryPrimitives.WriteUInt16BigEndian(frame[LengthSize..], (ushort)sum);
     }
 
@@ -95,7 +103,7 @@ public static class FrameCodec
     {
         CheckOutbound(frame, sendId);
         var expected = BinaryPrimitives.ReadUInt16BigEndian(frame[LengthSize..]);
-        var sum = (uint)ChecksumSeed(sendId, keys) + Mask(frame[OutboundBodyOffset..], sendId, keys, unmask: true);
+        var sum = (uint)ChecksumSeed(sendId, keys) + Mask(frame[OutboundBodyOffset..], frame[OutboundBodyOffset..], sendId, keys, unmask: true);
         return (ushort)sum == expected;
     }
 
@@ -136,15 +144,17 @@ public static class FrameCodec
     }
 
     /// <summary>
-    /// Adds (or, to unmask, subtracts) m(start + k) to word k of the body and
-    /// returns the sum of the unmasked words; a final odd byte takes the next
-    /// mask value alone.
+    /// Writes word k of <paramref name="source"/> plus (or, to unmask, minus)
+    /// m(start + k) into <paramref name="destination"/> and returns the sum of
+    /// the unmasked words; a final odd byte takes the next mask value alone. The
+    /// two spans are the same (in place) or do not overlap; one pass either way.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)] // so that each caller's constant direction folds away
-    private static uint Mask(Span<byte> body, int start, FrameKeys keys, bool unmask)
+    private static uint Mask(ReadOnlySpan<byte> source, Span<byte> destination, int start, FrameKeys keys, bool unmask)
     {
-        var wordCount = body.Length / 2;
-        ref var words = ref Unsafe.As<byte, ushort>(ref MemoryMarshal.GetReference(body));
+        var wordCount = source.Length / 2;
+        ref var from = ref Unsafe.As<byte, ushort>(ref MemoryMarshal.GetReference(source));
+        ref var to = ref Unsafe.As<byte, ushort>(ref MemoryMarshal.GetReference(destination[..source.Length]));
         ref var masks = ref MemoryMarshal.GetReference(keys.MaskWords);
         uint sum = 0;
         var k = 0;
@@ -155,12 +165,12 @@ public static class FrameCodec
             var swap = Vector256.Create((byte)1, 0, 3, 2, 5, 4, 7, 6, 9, 8, 11, 10, 13, 12, 15, 14, 1, 0, 3, 2, 5, 4, 7, 6, 9, 8, 11, 10, 13, 12, 15, 14);
             for (; k <= wordCount - Vector256<ushort>.Count; k += Vector256<ushort>.Count)
             {
-                var word = Avx2.Shuffle(Vector256.LoadUnsafe(ref words, (nuint)k).AsByte(), swap).AsUInt16();
+                var word = Avx2.Shuffle(Vector256.LoadUnsafe(ref from, (nuint)k).AsByte(), swap).AsUInt16();
                 var mask = Vector256.LoadUnsafe(ref masks, (nuint)((start + k) & (FrameKeys.MaskCount - 1)));
                 var plain = unmask ? word - mask : word;
                 var stored = unmask ? plain : word + mask;
                 total += plain;
-                Avx2.Shuffle(stored.AsByte(), swap).AsUInt16().StoreUnsafe(ref words, (nuint)k);
+                Avx2.Shuffle(stored.AsByte(), swap).AsUInt16().StoreUnsafe(ref to, (nuint)k);
             }
             sum = Vector256.Sum(total);
         }
@@ -169,32 +179,31 @@ public static class FrameCodec
             var total = Vector<ushort>.Zero;
             for (; k <= wordCount - Vector<ushort>.Count; k += Vector<ushort>.Count)
             {
-                var raw = Vector.LoadUnsafe(ref words, (nuint)k);
+                var raw = Vector.LoadUnsafe(ref from, (nuint)k);
                 var word = BitConverter.IsLittleEndian ? (raw << 8) | (raw >> 8) : raw;
                 var mask = Vector.LoadUnsafe(ref masks, (nuint)((start + k) & (FrameKeys.MaskCount - 1)));
                 var plain = unmask ? word - mask : word;
                 var stored = unmask ? plain : word + mask;
                 total += plain;
-                (BitConverter.IsLittleEndian ? (stored << 8) | (stored >> 8) : stored).StoreUnsafe(ref words, (nuint)k);
+                (BitConverter.IsLittleEndian ? (stored << 8) | (stored >> 8) : stored).StoreUnsafe(ref to, (nuint)k);
             }
             sum = Vector.Sum(total);
         }
-        var bytes = body;
         for (; k < wordCount; k++)
         {
             var at = 2 * k;
-            var word = BinaryPrimitives.ReadUInt16BigEndian(bytes[at..]);
+            var word = BinaryPrimitives.ReadUInt16BigEndian(source[at..]);
             var mask = (ushort)keys.Mask(start + k);
             var plain = unmask ? (ushort)(word - mask) : word;
-            BinaryPrimitives.WriteUInt16BigEndian(bytes[at..], unmask ? plain : (ushort)(word + mask));
+            BinaryPrimitives.WriteUInt16BigEndian(destination[at..], unmask ? plain : (ushort)(word + mask));
             sum += plain;
         }
-        if ((body.Length & 1) == 1)
+        if ((source.Length & 1) == 1)
         {
-            var last = body[^1];
+            var last = source[^1];
             var mask = (byte)keys.Mask(start + wordCount);
             var plain = unmask ? (byte)(last - mask) : last;
-            body[^1] = unmask ? plain : (byte)(last + mask);
+            destination[source.Length - 1] = unmask ? plain : (byte)(last + mask);
             sum += plain;
         }
         return sum;

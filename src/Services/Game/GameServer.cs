@@ -59,9 +59,13 @@ public sealed class GameServer : IDisposable
     /// <summary>Stops listening and closes every connection.</summary>
     public void Stop()
     {
-        var listener = _listener;
+        TcpListener? listener;
+        lock (Gate)
+        {
+            listener = _listener;
+            _listener = null;
+        }
         if (listener == null) return;
-        _listener = null;
         listener.Stop();
         DropConnections();
         Thread[] threads;
@@ -189,6 +193,12 @@ public sealed class GameServer : IDisposable
             }
             lock (Gate)
             {
+                if (_listener != listener)
+                {
+                    // Accepted while stopping: the connection list has already been closed.
+                    socket.Dispose();
+                    return;
+                }
                 var connection = new GameConnection(this, socket, ++_connectionCount);
                 _connections.Add(connection);
                 _threads.RemoveAll(t => !t.IsAlive);
