@@ -8,6 +8,7 @@ using Engine.Bundles;
 using Engine.Core;
 using Engine.Runtime;
 using Engine.Tests.Support;
+using Tests.Shared;
 using Engine.Web;
 using Microsoft.AspNetCore.Http;
 

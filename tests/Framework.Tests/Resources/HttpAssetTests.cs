@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Engine.Web;
 using Framework.Diag;
 using Framework.Platform;
+using Tests.Shared;
 using Framework.Resources;
 using Framework.Tests.Support;
 using Microsoft.AspNetCore.Http;

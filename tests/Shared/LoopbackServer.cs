@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Engine.Tests.Support;
+namespace Tests.Shared;
 
 /// <summary>A real HTTP server on 127.0.0.1 at a free port, answering with a test's handler.</summary>
 public sealed class LoopbackServer : IAsyncDisposable
