@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Assets;
 
 namespace Services.Collect;
@@ -54,18 +53,6 @@ public static class CollectCommand
             }
         }
 
-        using var stop = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            stop.Set();
-        });
         using var service = new CollectService(database, port.Value);
         try
         {
@@ -77,8 +64,7 @@ public static class CollectCommand
         }
         foreach (var (name, addresses) in names) service.Store.SetResolverAddresses(name, addresses);
         Console.WriteLine($"collection service on http://127.0.0.1:{service.Port}/reports (Ctrl+C stops)");
-        stop.Wait();
-        Console.CancelKeyPress -= onCancel;
+        StopSignal.Wait();
         return 0;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Assets;
 using Engine.Net;
 
@@ -47,18 +46,6 @@ public static class GameCommand
             return 1;
         }
 
-        using var stop = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            stop.Set();
-        });
         using var server = new GameServer(keys, port);
         try
         {
@@ -70,8 +57,7 @@ public static class GameCommand
             return 1;
         }
         Console.WriteLine($"game server listening on 127.0.0.1:{server.Port} (Ctrl+C stops)");
-        stop.Wait();
-        Console.CancelKeyPress -= onCancel;
+        StopSignal.Wait();
         return 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Services.Update;
 
@@ -103,23 +102,7 @@ public static class UpdateCommand
     }
 
     /// <summary>Blocks until Ctrl+C or SIGTERM.</summary>
-    public static void WaitForStop()
-    {
-        using var stop = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            stop.Set();
-        });
-        stop.Wait();
-        Console.CancelKeyPress -= onCancel;
-    }
+    public static void WaitForStop() => StopSignal.Wait();
 
     private static int Fail(string message, int code)
     {
