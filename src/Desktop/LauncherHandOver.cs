@@ -1,7 +1,5 @@
 using System.IO.Compression;
 using System.Text;
-using Framework.Host;
-using Framework.Resources;
 using UpdateWork;
 
 namespace Desktop;
@@ -17,11 +15,9 @@ public static class LauncherHandOver
     /// <summary>Fills boot's package and data-directory lists; a missing package or list gives an empty one.</summary>
     public static void Fill(string packagePath)
     {
-        var sizes = new Dictionary<string, int>(StringComparer.Ordinal);
-        Parse(ReadPackageList(packagePath), MainControl.LauncherAppFiles, sizes);
+        FirstResource.InitAppFileList(ReadPackageList(packagePath));
         var dataList = Path.Combine(FirstUtil.OutDir, "filelist.txt");
-        if (File.Exists(dataList)) Parse(File.ReadAllText(dataList, Encoding.UTF8), MainControl.LauncherDataFiles, sizes);
-        ResourceManager.LauncherFileSize = key => sizes.GetValueOrDefault(key);
+        FirstResource.InitSdFileList(File.Exists(dataList) ? File.ReadAllText(dataList, Encoding.UTF8) : "");
     }
 
     private static string ReadPackageList(string packagePath)
@@ -39,18 +35,6 @@ public static class LauncherHandOver
         {
             Console.Error.WriteLine($"Desktop: the package {packagePath} is not a readable zip ({e.Message}); starting without its file list.");
             return "";
-        }
-    }
-
-    // Key TAB CRC [TAB size in kilobytes]; other lines are skipped, a size that does not parse counts as 0.
-    private static void Parse(string text, Dictionary<string, string> list, Dictionary<string, int> sizes)
-    {
-        foreach (var line in FirstUtil.ReadAllLines(text))
-        {
-            var fields = line.Split('\t');
-            if (fields.Length is not (2 or 3) || fields[0].Length == 0) continue;
-            list[fields[0]] = fields[1];
-            if (fields.Length == 3) sizes[fields[0]] = int.TryParse(fields[2], out var size) ? size : 0;
         }
     }
 }

@@ -14,11 +14,6 @@ public sealed class MainControl : SingletonComponent<MainControl>
 {
     private MainLua? _luaModule;
 
-    /// <summary>The launcher's package, data-directory and server file lists, handed over at boot.</summary>
-    public static Dictionary<string, string> LauncherAppFiles { get; } = new();
-    public static Dictionary<string, string> LauncherDataFiles { get; } = new();
-    public static Dictionary<string, string> LauncherServerFiles { get; } = new();
-
     public MainLua? LuaModule => _luaModule;
 
     protected override void OnCreate()
@@ -54,11 +49,9 @@ public sealed class MainControl : SingletonComponent<MainControl>
 
         var manager = ResourceManager.Instance
             ?? throw new InvalidOperationException("The resource manager cannot be created while the application quits.");
-        manager.InitFileDic(LauncherAppFiles, LauncherDataFiles, LauncherServerFiles, FirstInit);
+        manager.InitFileDic(FirstResource.AppFileDic ?? new(), FirstResource.SdFileDic ?? new(), FirstResource.ServerFileDic ?? new(), FirstInit);
         // Only the resource manager's copies remain.
-        LauncherAppFiles.Clear();
-        LauncherDataFiles.Clear();
-        LauncherServerFiles.Clear();
+        FirstResource.ReleaseHandedOverLists();
     }
 
     /// <summary>Called once by the resource manager when the script archive and common resources are ready.</summary>

@@ -52,7 +52,7 @@ public sealed partial class ResourceManager : SingletonSpawningComponent<Resourc
     /// The launcher's size table (kilobytes by platform-prefixed key, 0 when unknown),
     /// consulted when the file lists are taken over.
     /// </summary>
-    public static Func<string, int> LauncherFileSize { get; set; } = _ => 0;
+    public static Func<string, int> LauncherFileSize { get; set; } = FirstResource.GetFileSize;
 
     /// <summary>Raised with the URL when a script archive bundle cannot be fetched; boot stops there (the launcher shows it).</summary>
     public static event Action<string>? ScriptArchiveFailed;

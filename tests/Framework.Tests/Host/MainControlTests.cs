@@ -22,7 +22,7 @@ public sealed class MainControlTests : HostFixture, IDisposable
         FirstUtil.UpdateUrl = "http://127.0.0.1:1/update/{0}/";
         FirstUtil.CurrLang = "cn";
         FirstUtil.IsShowLog = true;
-        MainControl.LauncherAppFiles["Android/lua/lua_main.ab"] = "1a2b";
+        FirstResource.InitAppFileList("Android/lua/lua_main.ab\t1a2b\t3\n");
         var scripts = Directory.CreateDirectory(_scope.Folder.File("scripts")).FullName;
         File.WriteAllText(Path.Combine(scripts, "LuaStart.lua"), ProbePrelude + "function FirstInit() probe.Note('FirstInit') end");
         ResourceManager.ScriptFolder = scripts;
@@ -32,8 +32,10 @@ public sealed class MainControlTests : HostFixture, IDisposable
         Assert.Equal("http://127.0.0.1:1/update/{0}/", GameDefine.UpdateUrl);
         Assert.Equal("cn", GameDefine.CurrLang);
         Assert.True(GameDefine.isShowLog);
-        Assert.Empty(MainControl.LauncherAppFiles);
+        Assert.Empty(FirstResource.AppFileDic!);
+        Assert.Empty(FirstResource.FileSizeDic);
         Assert.Equal("1a2b", ResourceManager.appFileDic["lua/lua_main.ab"]);
+        Assert.Equal(3, ResourceManager.fileSizeDic["lua/lua_main.ab"]);
         Assert.NotNull(boot.SceneObject.GetComponent<ClientCmd>());
         Assert.Null(boot.LuaModule);
 

@@ -27,7 +27,7 @@ public abstract class ResourceFixture : IDisposable
         World.Reset();
         MainLua.LuaDic.Clear();
         ResourceManager.ScriptFolder = null;
-        ResourceManager.LauncherFileSize = _ => 0;
+        ResourceManager.LauncherFileSize = FirstResource.GetFileSize;
         Driver = new FrameDriver(new HeadlessBackend());
         // Nothing is posted: the game sender has no endpoint, and the test reads its queue.
         RecordMsg.Reset();
@@ -52,7 +52,7 @@ public abstract class ResourceFixture : IDisposable
         World.Reset();
         MainLua.LuaDic.Clear();
         ResourceManager.ScriptFolder = null;
-        ResourceManager.LauncherFileSize = _ => 0;
+        ResourceManager.LauncherFileSize = FirstResource.GetFileSize;
         RecordMsg.Reset();
         Scope.Dispose();
     }

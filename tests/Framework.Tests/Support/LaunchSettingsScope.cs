@@ -16,7 +16,7 @@ namespace Framework.Tests.Support;
 /// </summary>
 public sealed class LaunchSettingsScope : IDisposable
 {
-    private static readonly Type[] Holders = [typeof(FirstUtil), typeof(GameDefine), typeof(Global), typeof(ReportSeam)];
+    private static readonly Type[] Holders = [typeof(FirstUtil), typeof(GameDefine), typeof(Global), typeof(ReportSeam), typeof(FirstResource), typeof(FirstLang)];
     private readonly List<(FieldInfo Field, object? Value)> _fields = new();
     private readonly List<(PropertyInfo Property, object? Value)> _properties = new();
     private readonly string _dataFolder = AppInfo.DataFolder;
@@ -69,8 +69,11 @@ public sealed class LaunchSettingsScope : IDisposable
 
     private void Hear(ConsoleChannel channel, string text, string stack) => Console.Enqueue((channel, text));
 
-    // Lists are copied so a test that fills one does not leak into the next.
-    private static object? Copy(object? value) => value is IList list and not Array
-        ? Activator.CreateInstance(value.GetType(), list)
-        : value;
+    // Lists and maps are copied so a test that fills one does not leak into the next.
+    private static object? Copy(object? value) => value switch
+    {
+        IList list and not Array => Activator.CreateInstance(value.GetType(), list),
+        IDictionary map => Activator.CreateInstance(value.GetType(), map),
+        _ => value,
+    };
 }
