@@ -105,6 +105,7 @@ public static class FirstRecordMsg
         os_version = deviceInfo.osVersion ?? "";
         Nm = deviceInfo.networkName ?? "";
         Mno = deviceInfo.operatorName ?? "";
+        Framework.Platform.CrashAgent.SetUserId(did);
         channel = new PlatformInfo(OrbSDKApi<OrbSDKClient>.invoke("getPlatformInfo")).orbpid ?? "";
     }
 
@@ -114,6 +115,7 @@ public static class FirstRecordMsg
         did = uuid;
         device_name = dName;
         os = dType;
+        Framework.Platform.CrashAgent.SetUserId(did);
     }
 
     /// <summary>Queues a report when the text is not empty.</summary>

@@ -39,7 +39,10 @@ public sealed class ReportPump : Component
 
     protected override void OnFrame() => Pump();
 
-    protected override void OnQuit()
+    protected override void OnQuit() => FlushAtQuit();
+
+    /// <summary>The quit step of whatever pumps the queues: one last flush, bounded by <see cref="QuitFlushLimit"/>.</summary>
+    public static void FlushAtQuit()
     {
         if (!Flush(QuitFlushLimit))
             EngineConsole.Warning($"REPORT: reports still unsent after {QuitFlushLimit.TotalSeconds:0} s at quit are lost");
