@@ -10,9 +10,11 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? Scripts { get; init; }
     public string? Scene { get; init; }
+    public string? ServerRoot { get; init; }
+    public bool NoServices { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -36,9 +38,13 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--scripts" => result with { Scripts = Value() },
                 "--scene" => result with { Scene = Value() },
+                "--server-root" => result with { ServerRoot = Value() },
+                "--no-services" => result with { NoServices = true },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
         }
+        if (result.ServerRoot != null && result.NoServices)
+            throw new ArgumentException("--server-root names the tree the local update service serves; it cannot be used with --no-services.");
         if (result.Screenshot != null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         return result;

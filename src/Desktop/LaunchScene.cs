@@ -1,31 +1,25 @@
 using Engine.Core;
-using Framework.Diag;
-using Framework.Host;
+using Engine.Rendering;
 
 namespace Desktop;
 
 /// <summary>
-/// The launch scene: the launcher's object, "MainController" (where boot
-/// lives), "LoadingPart" (the loading view's place) and "Main Camera".
+/// The launch scene: "Main Camera", "LoadingPart" (the loading view's place),
+/// "MainController" (where the launcher puts boot once the update is done) and
+/// the launcher's object with the launcher, which starts at once.
 /// </summary>
 public static class LaunchScene
 {
     public const string LauncherObject = "UpdateWork";
-    public const string MainController = "MainController";
+    public const string MainController = UpdateWork.UpdateWork.MainControllerName;
     public const string LoadingPart = "LoadingPart";
     public const string MainCamera = "Main Camera";
 
     public static void Build()
     {
-        var launcher = new SceneObject(LauncherObject);
-        SceneObject.KeepAlive(launcher);
-        // Launcher reporting starts with the launcher's object; its queues are pumped every frame from then on.
-        FirstRecordMsg.Init();
-        launcher.AddComponent<ReportPump>();
-        new SceneObject(MainCamera);
+        new SceneObject(MainCamera).AddComponent<Camera>();
         new SceneObject(LoadingPart) { Layer = Layers.UI };
-        var controller = new SceneObject(MainController);
-        // Until the launcher exists, boot starts at once: nothing to update.
-        controller.AddComponent<MainControl>();
+        new SceneObject(MainController);
+        new SceneObject(LauncherObject) { Layer = Layers.UI }.AddComponent<UpdateWork.UpdateWork>();
     }
 }

@@ -34,8 +34,9 @@ public static class Program
     public static int Run(CommandLine options)
     {
         if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
-        // Without --package, the content the build packed beside the program.
+        // Without --package and --server-root, the content the build packed beside the program.
         var package = options.Package ?? Path.Combine(AppContext.BaseDirectory, "packed", "package.zip");
+        var serverRoot = Path.GetFullPath(options.ServerRoot ?? Path.Combine(AppContext.BaseDirectory, "packed", "server"));
         if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
         // Every download from here on keeps the time limits of the build settings.
@@ -55,18 +56,13 @@ public static class Program
             }
         }
 
-        using var collection = LocalCollection.Start();
-        using var gameServer = LocalGameServer.Start();
+        using var services = options.NoServices ? null : LocalServices.Start(serverRoot);
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
         if (scene != null) scene.Build();
-        else
-        {
-            LauncherHandOver.Fill(AppInfo.PackagePath);
-            LaunchScene.Build();
-        }
+        else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
 
         if (MainLua.StartFailure != null)

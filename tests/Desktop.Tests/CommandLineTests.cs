@@ -10,6 +10,8 @@ public sealed class CommandLineTests
         var c = CommandLine.Parse(["--data-dir", "d", "--package", "p.zip", "--frames", "300", "--scripts", "s", "--scene", "gallery", "--screenshot", "x.png"]);
         Assert.Equal(new CommandLine { DataDir = "d", Package = "p.zip", Frames = 300, Scripts = "s", Scene = "gallery", Screenshot = "x.png" }, c);
         Assert.True(CommandLine.Parse(["--headless"]).Headless);
+        Assert.Equal("tree", CommandLine.Parse(["--server-root", "tree"]).ServerRoot);
+        Assert.True(CommandLine.Parse(["--no-services"]).NoServices);
     }
 
     [Theory]
@@ -19,6 +21,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value.")]
     [InlineData(new[] { "--fast" }, "unknown option --fast.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData(new[] { "--server-root" }, "--server-root needs a value.")]
+    [InlineData(new[] { "--no-services", "--server-root", "t" }, "--server-root names the tree the local update service serves; it cannot be used with --no-services.")]
     public void Bad_command_lines_are_refused_with_a_message(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

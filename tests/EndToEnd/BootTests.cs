@@ -33,11 +33,14 @@ public sealed class BootTests
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("first-init", result.Output);
-        // Boot hands over during frame 4, once the settings, the manifest, and the common resources after their
-        // dependency have each come in on a frame of their own; so the scripts see frames 5 to 300.
+        // The launcher checks the local update server and boot loads the start-up resources first, each file
+        // on a frame of its own; from then on the scripts see every frame up to 300, each with its late step.
         // DestroyGame comes at quit and at destruction.
-        var destroyLines = result.Output.Split('\n').Where(l => l.StartsWith("destroy ")).ToList();
-        Assert.Equal(["destroy 296 296 5.000", "destroy 296 296 5.000"], destroyLines.Select(l => l.Trim()));
+        var destroyLines = result.Output.Split('\n').Where(l => l.StartsWith("destroy ")).Select(l => l.Trim().Split(' ')).ToList();
+        Assert.Equal(2, destroyLines.Count);
+        Assert.All(destroyLines, d => Assert.Equal((d[1], "5.000"), (d[2], d[3])));
+        Assert.InRange(int.Parse(destroyLines[0][1]), 200, 295);
+        Assert.Equal(destroyLines[0], destroyLines[1]);
     }
 
     [Fact]
@@ -45,7 +48,7 @@ public sealed class BootTests
     {
         var dir = Scripts(("LuaStart", "local function broken() error('boom') end\nbroken()"));
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "10", "--scripts", dir, "--data-dir", DesktopProcess.TempDir("data"));
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "200", "--scripts", dir, "--data-dir", DesktopProcess.TempDir("data"));
 
         Assert.Equal(3, result.ExitCode);
         Assert.Contains("boom", result.Error);

@@ -33,7 +33,9 @@ public sealed class PackageBootTests
         var key = SigningKey.LoadOrCreate(Path.Combine(DesktopProcess.TempDir("key"), SigningKey.DefaultFileName), out _);
         var built = ContentBuilder.Build(content, DesktopProcess.TempDir("packed"), key);
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "30", "--package", built.PackagePath, "--data-dir", DesktopProcess.TempDir("data"));
+        // The package's own update tree is served, so the update the launcher finds is this content's.
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "200", "--package", built.PackagePath,
+            "--server-root", built.ServerRoot, "--data-dir", DesktopProcess.TempDir("data"));
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("from the archive: hello", result.Output);

@@ -27,7 +27,7 @@ public sealed class ReportTests
         Assert.True(result.ExitCode == 0, result.Error);
         var database = Path.Combine(data, LocalCollection.DatabaseFile);
         var rows = Rows(database);
-        Assert.Contains(rows, r => r.Code == 1006 && r.Message.StartsWith("10,MainControlAwake:===") && r.Message.Contains("\n11,FirstInit:==="));
+        Assert.Contains(rows, r => r.Code == 1006 && r.Message.StartsWith("1,InitWorker===") && r.Message.Contains("\n10,MainControlAwake:===") && r.Message.Contains("\n11,FirstInit:==="));
         Assert.Contains(rows, r => r.Code == 5003 && r.Message.Contains("no bundle ui/missing.ab & retry=1 100% 失败"));
 
         // The page of the service lists what the run stored.

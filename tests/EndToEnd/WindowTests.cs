@@ -9,7 +9,7 @@ public sealed class WindowTests
     {
         var shot = Path.Combine(DesktopProcess.TempDir("shot"), "start.png");
 
-        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "60", "--screenshot", shot, "--data-dir", DesktopProcess.TempDir("data"));
+        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "150", "--screenshot", shot, "--data-dir", DesktopProcess.TempDir("data"));
 
         Assert.True(result.ExitCode == 0, result.Error);
         var picture = Texture.Decode(File.ReadAllBytes(shot));

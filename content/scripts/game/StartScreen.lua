@@ -5,6 +5,9 @@ local StartScreen = {}
 local function rgb(r, g, b, a) return Host.Color(r, g, b, a or 255) end
 
 function StartScreen.Create()
+  -- The game's first screen replaces the launcher's loading screen.
+  local loading = Host.SceneObject.FindByPath('LoadingPart/Load')
+  if loading then Host.SceneObject.Destroy(loading) end
   local w, h = Host.Screen.Width, Host.Screen.Height
   local s = {}
   Host.AddBox('Background', 0, 0, w, h, rgb(28, 36, 58), -10)

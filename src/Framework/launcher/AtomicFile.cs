@@ -2,10 +2,12 @@ namespace UpdateWork;
 
 /// <summary>
 /// Writes that never leave a half-written file behind: the bytes go to a
-/// temporary file beside the target ("NAME.part"), are flushed to the disk,
+/// temporary file beside the target ("NAME.part"), are flushed to the system,
 /// and the temporary file is then renamed over the target. A process killed
 /// at any point leaves either the old file or the new one, and at most a
-/// ".part" file that the next write of the same target replaces.
+/// ".part" file that the next write of the same target replaces. (The data is
+/// not forced onto the disk before the rename: that doubled the time of an
+/// install, and the launcher checks downloads by CRC before it trusts them.)
 /// </summary>
 public static class AtomicFile
 {
@@ -20,30 +22,9 @@ public static class AtomicFile
             using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
             }
             File.Move(part, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(part);
-            throw;
-        }
-    }
-
-    /// <summary>Copies <paramref name="source"/> over <paramref name="target"/> the same way; file-system errors reach the caller.</summary>
-    public static void Copy(string source, string target)
-    {
-        var part = target + PartSuffix;
-        try
-        {
-            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var to = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                from.CopyTo(to);
-                to.Flush(flushToDisk: true);
-            }
-            File.Move(part, target, overwrite: true);
         }
         catch
         {

@@ -56,6 +56,9 @@ public static partial class FirstUtil
     /// <summary>The loading background picture the launcher loaded.</summary>
     public static Texture? BgLoading;
 
+    /// <summary>The game font's bundle, opened by the launcher; boot takes the font from it.</summary>
+    public static Engine.Bundles.Bundle? FontAb;
+
     /// <summary>1 = the server control file is not applied.</summary>
     public static int noCheck;
 

@@ -129,7 +129,7 @@ public sealed partial class ResourceManager
         try
         {
             Util.CreateFileDirectory(file);
-            File.WriteAllBytes(file, buf);
+            AtomicFile.WriteAllBytes(file, buf);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

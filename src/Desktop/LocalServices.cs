@@ -1,0 +1,36 @@
+using Services.Collect;
+using Services.Game;
+using Services.Update;
+
+namespace Desktop;
+
+/// <summary>
+/// The local services a default desktop run starts in its own process: the
+/// update server (serving the update root), the game server and the collection
+/// service. They stop when the run ends.
+/// </summary>
+public sealed class LocalServices : IDisposable
+{
+    private LocalServices(UpdateServer? update, GameServer? game, CollectService? collection)
+    {
+        Update = update;
+        Game = game;
+        Collection = collection;
+    }
+
+    public UpdateServer? Update { get; }
+
+    public GameServer? Game { get; }
+
+    public CollectService? Collection { get; }
+
+    public static LocalServices Start(string updateRoot) => new(LocalUpdate.Start(updateRoot), LocalGameServer.Start(), LocalCollection.Start());
+
+    public void Dispose()
+    {
+        Update?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Game?.Dispose();
+        Collection?.Dispose();
+        UpdateWork.UpdateWork.UpdateUrlOverride = null;
+    }
+}

@@ -1,0 +1,148 @@
+using Engine.Diagnostics;
+using Framework.Diag;
+using Framework.Resources;
+
+namespace UpdateWork;
+
+public sealed partial class UpdateWork
+{
+    /// <summary>
+    /// Installs the staged files: copies them into the data directory, writes the data
+    /// directory's list with the base entries, removes the staging directory, and lets
+    /// the hand-over follow. Every file and the list are replaced whole, never half written.
+    /// </summary>
+    public void LoadComplete()
+    {
+        FirstUtil.AddStepLog("8,LoadComplete:");
+        ForgetReplacedEntries();
+        if (CopyOutTmpFile(downList) is { } failed)
+        {
+            Stop(FirstLang.FIRST_MSG_20 + failed);
+            return;
+        }
+        WriteFileList();
+        RemoveDir(OutTmpPath);
+        downList.Clear();
+        WriteLog("download all done.");
+        Done();
+    }
+
+    // Before a listed file is replaced, the list stops naming its old CRC, so it never claims what the disk does not hold.
+    private void ForgetReplacedEntries()
+    {
+        var data = FirstResource.SdFileDic;
+        if (data == null) return;
+        var replaced = false;
+        foreach (var key in downList) replaced |= data.Remove(key);
+        if (replaced) WriteDataList();
+    }
+
+    /// <summary>
+    /// Puts each staged file in its place in the data directory, replacing the old one in a single
+    /// step (the staged file is moved: the staging directory goes right after). A key whose staged
+    /// file is gone was moved by an interrupted install and checked by its download routine.
+    /// Returns the key that could not be put in place (null when all were): the install cannot
+    /// complete then, and the staged files left stay for the next launch.
+    /// </summary>
+    public string? CopyOutTmpFile(IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (!SafeResourceName.IsSafe(key))
+            {
+                FirstResource.RefuseKey(key);
+                return key;
+            }
+            try
+            {
+                var staged = OutTmpPath + key;
+                var target = FirstUtil.OutDir + key;
+                if (!File.Exists(staged) && File.Exists(target)) continue;
+                FirstUtil.CreateFileDirectory(target);
+                File.Move(staged, target, overwrite: true);
+                WriteLog("install: {0}", key);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineConsole.Error("install " + key + ": " + e.Message);
+                FirstRecordMsg.Error("Install Error:" + key + ":::Stack:" + e, MsgType.WriteFileError);
+                return key;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The base entries join the data directory's list, which is written for the files that are there.</summary>
+    public void WriteFileList()
+    {
+        var data = FirstResource.SdFileDic ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        if (FirstResource.BaseFileDic != null)
+            foreach (var (key, crc) in FirstResource.BaseFileDic) data[key] = crc;
+        FirstResource.ClearBaseFileDic();
+        FirstResource.SetSdFileDic(data);
+        WriteDataList();
+    }
+
+    private static void WriteDataList()
+    {
+        var data = FirstResource.SdFileDic!;
+        FirstResource.WriteOutFileList(FirstResource.FormatList(data, key => File.Exists(FirstUtil.OutDir + key)));
+    }
+
+    /// <summary>Deletes a directory with everything in it; a failure is logged and reported.</summary>
+    public static void RemoveDir(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error("RemoveDir " + path + ": " + e.Message);
+            FirstRecordMsg.Error(e.ToString(), MsgType.HandleFileException);
+        }
+    }
+
+    /// <summary>A staging write that failed: logged and reported; the text is the file's failure.</summary>
+    private static string ReportStagingFailure(string path, Exception error)
+    {
+        EngineConsole.Error(error.Message);
+        var text = "HotUpdate:::ExceMessage:" + error.Message + "Write Error:" + path + ":::Stack:" + error.StackTrace;
+        FirstRecordMsg.Error(text, MsgType.WriteFileError);
+        return text;
+    }
+
+    /// <summary>Stores bytes in the data directory; false when it could not (logged and reported).</summary>
+    public static bool WriteOutFile(string path, byte[] bytes)
+    {
+        var error = Write(FirstUtil.OutDir, path, bytes);
+        if (error == null)
+        {
+            WriteLog("WriteTmpFile: {0} ok!", path);
+            return true;
+        }
+        EngineConsole.Error(error.Message);
+        FirstRecordMsg.Error("Write Error:" + path + ":::Stack:" + error.StackTrace, MsgType.WriteFileError);
+        return false;
+    }
+
+    /// <summary>
+    /// Writes below a directory; null when written, else the error. A key that leads out of the
+    /// directory is refused without writing. Safe from any thread (it logs and reports nothing).
+    /// </summary>
+    internal static Exception? Write(string directory, string path, byte[] bytes)
+    {
+        if (!SafeResourceName.IsSafe(path)) return new UnauthorizedAccessException("refused: the key leads out of the data directory");
+        try
+        {
+            var file = directory + path;
+            FirstUtil.CreateFileDirectory(file);
+            AtomicFile.WriteAllBytes(file, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using Engine.Bundles;
+using Engine.Diagnostics;
+using Engine.Web;
+using Framework.Diag;
+using OrbSDK;
+using OrbSDK.Platform;
+
+namespace UpdateWork;
+
+public sealed partial class UpdateWork
+{
+    /// <summary>The start-up information routine: local versions, configuration, lists and messages, then the loading view.</summary>
+    private IEnumerator InitInfos()
+    {
+        OrbLog.logloadStartBeforeLogin();
+        FirstUtil.CheckiOSVersion();
+
+        var root = FirstUtil.GetPackagePathNoTarget();
+        var request = WebRequest.Get(root + FirstResource.VersionName).Send();
+        yield return request;
+        localVersion = getWebTxt(request, true, false);
+        request = WebRequest.Get(root + LaunchConfig.FileName).Send();
+        yield return request;
+        localGameDefine = getWebTxt(request, true, false);
+        request = WebRequest.Get(root + FirstResource.FileListName).Send();
+        yield return request;
+        loccalFileList = getWebTxt(request, true, false);
+
+        _config.ApplyPackageCopy(localGameDefine);
+        _sdkName = _config.SdkName;
+        FirstUtil.PackVersion = FirstResource.ReadVersion(localVersion);
+        FirstUtil.DeriveBakHost(_config.UpdateUrl);
+        FirstUtil.ChooseLang();
+        _isNewApk = FirstResource.InitOutDir(FirstUtil.PackVersion, localVersion, loccalFileList);
+
+        var initPack = "";
+        yield return ReadLocal(FirstResource.InitPackName, text => initPack = text);
+        isInitPack = FirstResource.IsInitPackComplete(initPack);
+
+        yield return ReadLocal(FirstResource.VersionName, text => outLocalVersion = text);
+        yield return ReadLocal(LaunchConfig.FileName, text => outLocalGameDefine = text);
+        yield return ReadLocal(FirstResource.FileListName, text => outloccalFileList = text);
+        yield return ReadLocal(FirstUtil.GetFirstLangPath(), InitLang);
+        if (!isInitPack)
+        {
+            yield return ReadLocal(FirstResource.PriorityName, text =>
+            {
+                if (text.Length > 0) FirstUtil.PriorityList = FirstUtil.ReadAllLines(text).ToList();
+            });
+        }
+
+        WriteLog("InitFilstInfo");
+        var installed = FirstResource.ReadVersion(outLocalVersion);
+        FirstUtil.OutVersion = installed.Length > 0 ? installed : FirstUtil.PackVersion;
+        _config.ApplyDataCopy(outLocalGameDefine);
+        _updateUrl = UpdateUrlOverride ?? _config.UpdateUrl;
+        // The backup host goes with the main host actually used, also when the data copy moved it.
+        FirstUtil.DeriveBakHost(_updateUrl);
+        _isPlayMovie = _config.IsPlayMovie;
+        if (_isNewApk && _isPlayMovie == 1) WriteLog("movie/open.mp4: this platform has no movie player; the opening movie is skipped");
+
+        CheckOrbSdkInit();
+
+        FirstResource.InitAppFileList(loccalFileList);
+        FirstResource.InitServerFileList("");
+        FirstResource.InitSdFileList(outloccalFileList);
+        localVersion = localGameDefine = loccalFileList = outLocalVersion = outLocalGameDefine = outloccalFileList = "";
+
+        StartRoutine(WorkerUI());
+    }
+
+    /// <summary>Reads a small file from the data directory or the package and hands its text (or "") on.</summary>
+    private static IEnumerator ReadLocal(string name, Action<string> take)
+    {
+        var url = GetPathNoTarget(name, out var isLocal);
+        var request = WebRequest.Get(url).Send();
+        yield return request;
+        take(getWebTxt(request, isLocal, false));
+    }
+
+    /// <summary>The SDK initialisation wait: on success the device fields and the SDK's update check; a failure is shown later.</summary>
+    private void CheckOrbSdkInit() =>
+        OrbSDK.OrbSDK.invoke("setCallbackInitState", new OrbParam(), OnOrbInitState);
+
+    internal void OnOrbInitState(int code, string? msg, string? dataStr)
+    {
+        if (OrbCode.isSucc(code))
+        {
+            FirstRecordMsg.SetPlatformInfo();
+            CheckUpdate();
+            return;
+        }
+        var text = string.Format("initFail: Msg:{0} dataStr:{1}", msg, dataStr);
+        EngineConsole.Error(text);
+        FirstRecordMsg.Error(text, MsgType.OrbInitFail);
+        isOrbInitFail = true;
+        FirstRecordMsg.SetPlatformInfo();
+    }
+
+    /// <summary>The SDK's package update check; its forced update holds the launcher, its cancelled one ends the application.</summary>
+    private void CheckUpdate()
+    {
+        IsStopUpdate = false;
+        OrbSDK.OrbSDK.invoke("checkUpdate", new OrbParam(), OnCheckUpdate);
+    }
+
+    internal static void OnCheckUpdate(int code, string? msg, string? dataStr)
+    {
+        // The update details in the data are the SDK's own business; only the code matters here.
+        switch (code)
+        {
+            case UpdateStateCode.SHOW_FORCE_UPDATE:
+                IsStopUpdate = true;
+                break;
+            case UpdateStateCode.CANCEL_FORCE_UPDATE:
+                FirstUtil.ReleaseAndExit(false);
+                break;
+        }
+    }
+
+    /// <summary>The loading-view routine: the game font, the background picture and the loading screen, then the update routine.</summary>
+    private IEnumerator WorkerUI()
+    {
+        var fontUrl = GetPath("lib/ttffont/gamefont", out var fontIsLocal);
+        BeginDownLoadAb(fontUrl, fontIsLocal, 0);
+        yield return _wwwDown;
+        FirstUtil.FontAb = EndLoadBundle(fontIsLocal);
+
+        var bgUrl = GetPathNoTarget("Loading/bg_loading.png", out var bgIsLocal);
+        var bg = (bgIsLocal && FirstUtil.XorKey != 0 ? WebRequest.Get(bgUrl) : WebRequest.GetTexture(bgUrl)).Send();
+        yield return bg;
+        FirstUtil.BgLoading = getWebTex(bg, bgIsLocal);
+
+        var viewUrl = GetPath("firstui/loadingview", out var viewIsLocal);
+        BeginDownLoadAb(viewUrl, viewIsLocal, 0);
+        yield return _wwwDown;
+        var viewBundle = EndLoadBundle(viewIsLocal);
+        abLoadingTemplate = viewBundle?.LoadAsset<Engine.Assets.TemplateAsset>(LoadingView.TemplateName);
+        if (abLoadingTemplate == null)
+            EngineConsole.Error($"LAUNCH: no \"{LoadingView.TemplateName}\" template in {viewUrl}; the launcher works without its screen");
+
+        AddEventSystom();
+        InitUi();
+        viewBundle?.Close(false);
+
+        StartRoutine(WorkerFunction());
+    }
+}

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Engine.Assets;
+using Engine.Updates;
+using Framework.Platform;
+using Packer.Signing;
+using Services.Update;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The launcher killed again and again while it downloads and installs an update, as a
+/// player's phone might be: each restart goes on from what the last one left, and in
+/// the end the installation is whole and nothing good was fetched twice.
+/// </summary>
+public sealed class KillTests : IAsyncLifetime
+{
+    private const string Version = "1.0.3";
+    private const string Finished = "download all done.";
+    private const int FileCount = 300;
+    private const int FileBytes = 16 * 1024;
+    private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(60);
+
+    private readonly string _dir = DesktopProcess.TempDir("kill");
+    private readonly List<string> _keys = new();
+    private UpdateServer _server = null!;
+
+    private string ServerRoot => Path.Combine(_dir, "server");
+    private string PackagePath => Path.Combine(_dir, "package.zip");
+    private string DataDir => Path.Combine(_dir, "data");
+    private string OutDir => Path.Combine(DataDir, "out");
+
+    public async Task InitializeAsync()
+    {
+        var packed = Path.Combine(AppContext.BaseDirectory, "packed");
+        CopyTree(Path.Combine(packed, "server"), ServerRoot);
+        AddVersion();
+        _server = await UpdateServer.StartAsync(ServerRoot);
+        // Every download is slow enough for a kill to land in the middle of some of them.
+        _server.Faults.Add(new UpdateFault(UpdateFaultKind.Throttle, "*", Amount: 150));
+        File.Copy(Path.Combine(packed, "package.zip"), PackagePath);
+        PointPackageAtServer();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    [Fact]
+    public void Killed_at_twenty_points_of_download_and_install_the_launcher_still_installs_everything_once()
+    {
+        var lines = new List<List<string>>();
+        // Download: each round stages some more files, then dies in the middle of the next ones.
+        while (StagedOnDisk() < FileCount - 15)
+            lines.Add(Run("WriteTmpFile:", 15));
+        // The install: one run stops half-way, a file in the way of one of them (as a kill in the middle of the
+        // install would leave it: some files moved into the data directory, its list not yet written); then
+        // runs die while the staged and moved copies are checked, while the rest are moved, and once the list is written.
+        var blocked = Path.Combine(OutDir, _keys[FileCount / 2]);
+        Directory.CreateDirectory(blocked);
+        lines.Add(Run("install: " + _keys[FileCount / 2 - 1], 1));
+        Assert.True(File.Exists(Path.Combine(OutDir, _keys[0])));
+        Assert.DoesNotContain(_keys[0], File.ReadAllText(Path.Combine(OutDir, "filelist.txt")));
+        Directory.Delete(blocked);
+        foreach (var (line, count) in new[] { ("download pass by:", 1), ("download pass by:", 200), ("install:", 1), ("WriteText: filelist.txt ok!", 1) })
+        {
+            lines.Add(Run(line, count));
+            if (lines[^1].Contains(Finished)) break;
+        }
+        // A last run has nothing left to fetch.
+        var last = Run(Finished, 1);
+        Assert.Contains("need download: 0", last);
+        lines.Add(last);
+
+        var killed = lines.Where(r => !r.Contains(Finished)).ToList();
+        Assert.True(killed.Count >= 20, $"only {killed.Count} kill points");
+        AssertInstalled();
+        AssertNothingGoodFetchedTwice(lines);
+    }
+
+    private int StagedOnDisk()
+    {
+        var staged = Path.Combine(DataDir, "out_tmp", "Android", "extra");
+        return Directory.Exists(staged) ? Directory.EnumerateFiles(staged, "*.ab").Count() : 0;
+    }
+
+    /// <summary>
+    /// Starts the launcher and kills it at the <paramref name="count"/>-th line that starts with
+    /// <paramref name="trigger"/> (or once it has installed everything); returns its lines.
+    /// </summary>
+    private List<string> Run(string trigger, int count)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--no-services", "--package", PackagePath, "--data-dir", DataDir })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var lines = new List<string>();
+        var reached = false;
+        // The kill comes from the thread that reads the trigger line, so the launcher gets as little further as can be.
+        var reader = new Thread(() =>
+        {
+            var seen = 0;
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                lock (lines) lines.Add(line);
+                if (reached || !(line.StartsWith(trigger, StringComparison.Ordinal) && ++seen == count || line == Finished)) continue;
+                reached = true;
+                process.Kill(entireProcessTree: true);
+            }
+        }) { IsBackground = true };
+        var errors = new StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        reader.Start();
+        process.BeginErrorReadLine();
+        if (!reader.Join(RoundLimit)) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        reader.Join(RoundLimit);
+        lock (errors) Assert.True(reached, "the launcher did not get there: " + string.Join('\n', lines.TakeLast(20)) + "\n" + errors);
+        lock (lines) return lines.ToList();
+    }
+
+    private void AssertInstalled()
+    {
+        var baseList = ReadList(Path.Combine(ServerRoot, Version, "basefilelist.txt"));
+        var package = PackageList();
+        foreach (var (key, crc) in baseList)
+        {
+            if (package.GetValueOrDefault(key) == crc) continue;
+            var file = Path.Combine(OutDir, key);
+            Assert.True(File.Exists(file), key + " is not installed");
+            Assert.Equal(crc, Crc(File.ReadAllBytes(file)));
+        }
+        var listed = ReadList(Path.Combine(OutDir, "filelist.txt"));
+        Assert.Equal(baseList.Where(e => package.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key).Order(), listed.Keys.Order());
+        foreach (var (key, crc) in listed) Assert.Equal(crc, Crc(File.ReadAllBytes(Path.Combine(OutDir, key))));
+        Assert.Empty(Directory.EnumerateFiles(OutDir, "*.part", SearchOption.AllDirectories));
+        Assert.False(Directory.Exists(Path.Combine(DataDir, "out_tmp")));
+    }
+
+    // A file counts as good once the launcher said it staged it; it must never be requested after that.
+    private static void AssertNothingGoodFetchedTwice(List<List<string>> rounds)
+    {
+        var good = new HashSet<string>();
+        foreach (var round in rounds)
+        {
+            foreach (var line in round)
+                if (line.StartsWith("download file:Android/", StringComparison.Ordinal))
+                    Assert.False(good.Contains(line["download file:".Length..]), "fetched again: " + line);
+            foreach (var line in round)
+                if (line.StartsWith("WriteTmpFile: ", StringComparison.Ordinal)) good.Add(line["WriteTmpFile: ".Length..^" ok!".Length]);
+        }
+        Assert.True(good.Count >= FileCount);
+    }
+
+    private void AddVersion()
+    {
+        var from = Path.Combine(ServerRoot, File.ReadAllText(Path.Combine(ServerRoot, "version.txt")).Trim());
+        var to = Path.Combine(ServerRoot, Version);
+        CopyTree(from, to);
+        var random = new Random(7);
+        var lines = new StringBuilder();
+        for (var i = 0; i < FileCount; i++)
+        {
+            var key = $"Android/extra/{i:000}.ab";
+            var data = new byte[FileBytes];
+            random.NextBytes(data);
+            var file = Path.Combine(to, key);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, data);
+            lines.Append(key).Append('\t').Append(Crc(data)).Append('\t').Append(FileBytes / 1024).Append('\n');
+            _keys.Add(key);
+        }
+        File.AppendAllText(Path.Combine(to, "filelist.txt"), lines.ToString());
+        File.AppendAllText(Path.Combine(to, "basefilelist.txt"), lines.ToString());
+        Sign(to);
+        File.WriteAllText(Path.Combine(ServerRoot, "version.txt"), Version + "\n");
+    }
+
+    // Signed with the development key the desktop build packed the package with, so the package trusts it.
+    private void Sign(string folder)
+    {
+        var old = UpdateManifest.Parse(File.ReadAllBytes(Path.Combine(folder, UpdateManifest.FileName)));
+        var files = old.Files.ToDictionary(f => f.Key, f => f.Value);
+        foreach (var key in _keys) files[key] = SignedFile.Of(File.ReadAllBytes(Path.Combine(folder, key)));
+        var lists = new[] { "filelist.txt", "basefilelist.txt" }.ToDictionary(l => l, l => SignedFile.Of(File.ReadAllBytes(Path.Combine(folder, l))));
+        var manifest = new UpdateManifest(Version, old.Expires, lists, files).ToBytes();
+        var signingKey = SigningKey.LoadOrCreate(SigningKey.DefaultPath(), out _);
+        File.WriteAllBytes(Path.Combine(folder, UpdateManifest.FileName), manifest);
+        File.WriteAllBytes(Path.Combine(folder, ManifestSignature.FileName), ManifestSignature.Encode(signingKey.Sign(manifest)));
+    }
+
+    // The package's settings as they are name this test's server and switch the launcher's log on.
+    private void PointPackageAtServer()
+    {
+        using var zip = ZipFile.Open(PackagePath, ZipArchiveMode.Update);
+        var entry = zip.GetEntry("assets/gameDefine.txt")!;
+        string text;
+        using (var reader = new StreamReader(entry.Open())) text = reader.ReadToEnd();
+        entry.Delete();
+        var code = BuildSettings.Current.GetString("debugAccessCode");
+        var lines = text.Split('\n').Select(l =>
+            l.StartsWith("update_url=", StringComparison.Ordinal) ? $"update_url=http://127.0.0.1:{_server.Port}/{{0}}/"
+            : l.StartsWith("isShowLog=", StringComparison.Ordinal) ? "isShowLog=" + code
+            : l);
+        using var writer = new StreamWriter(zip.CreateEntry("assets/gameDefine.txt").Open(), new UTF8Encoding(false));
+        writer.Write(string.Join('\n', lines));
+    }
+
+    private Dictionary<string, string> PackageList()
+    {
+        using var zip = ZipFile.OpenRead(PackagePath);
+        using var reader = new StreamReader(zip.GetEntry("assets/filelist.txt")!.Open());
+        return Parse(reader.ReadToEnd());
+    }
+
+    private static Dictionary<string, string> ReadList(string path) => Parse(File.ReadAllText(path));
+
+    private static Dictionary<string, string> Parse(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
+
+    private static string Crc(byte[] bytes) => Crc32.ToText(Crc32.Compute(bytes));
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+}
