@@ -12,6 +12,7 @@ public static class Program
         CollectCommand.Name => CollectCommand.Run(args[1..]),
         UpdateCommand.Name => UpdateCommand.Run(args[1..]),
         GameCommand.Name => GameCommand.Run(args[1..]),
+        AllCommand.Name => AllCommand.Run(args[1..]),
         _ => Usage(),
     };
 
@@ -21,6 +22,7 @@ public static class Program
         Console.Error.WriteLine("  " + CollectCommand.Usage);
         Console.Error.WriteLine("  " + UpdateCommand.Usage);
         Console.Error.WriteLine("  " + GameCommand.Usage);
+        Console.Error.WriteLine("  " + AllCommand.Usage);
         return 2;
     }
 }

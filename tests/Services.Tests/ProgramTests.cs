@@ -9,6 +9,10 @@ public sealed class ProgramTests
     [InlineData("update", "--root")]
     [InlineData("update", "--port", "80")]
     [InlineData("update", "--root", "a", "--port", "many")]
+    [InlineData("update", "--root", "a", "--fail")]
+    [InlineData("all", "--root")]
+    [InlineData("all", "--root", "a", "--content", "b")]
+    [InlineData("all", "--nonsense")]
     public void A_bad_command_line_exits_with_2(params string[] args)
     {
         Assert.Equal(2, Program.Main(args));
