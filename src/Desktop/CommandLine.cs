@@ -13,8 +13,11 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
+    public int? UpdateRate { get; init; }
+
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -40,15 +43,19 @@ public sealed record CommandLine
                 "--scene" => result with { Scene = Value() },
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
+                "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
         }
-        if (result.ServerRoot != null && result.NoServices)
-            throw new ArgumentException("--server-root names the tree the local update service serves; it cannot be used with --no-services.");
+        if ((result.ServerRoot != null || result.UpdateRate != null) && result.NoServices)
+            throw new ArgumentException("--server-root and --update-rate are about the local update service; they cannot be used with --no-services.");
         if (result.Screenshot != null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         return result;
     }
+
+    private static int NonNegativeInt(string option, string text) =>
+        int.TryParse(text, out var n) && n >= 0 ? n : throw new ArgumentException($"{option} needs a whole number of 0 or more, not \"{text}\".");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out var n) && n > 0 ? n : throw new ArgumentException($"{option} needs a positive whole number, not \"{text}\".");

@@ -24,7 +24,9 @@ public sealed class LocalServices : IDisposable
 
     public CollectService? Collection { get; }
 
-    public static LocalServices Start(string updateRoot) => new(LocalUpdate.Start(updateRoot), LocalGameServer.Start(), LocalCollection.Start());
+    /// <summary>Starts the three; the update server answers at <paramref name="updateRate"/> KB/s per download (0: full speed).</summary>
+    public static LocalServices Start(string updateRoot, int updateRate) =>
+        new(LocalUpdate.Start(updateRoot, updateRate), LocalGameServer.Start(), LocalCollection.Start());
 
     public void Dispose()
     {

@@ -7,13 +7,19 @@ namespace Desktop;
 /// <summary>
 /// The update server of a desktop run: serves an update root in this process
 /// on the build settings' port, or on a free one when that is taken, and points
-/// the launcher at it.
+/// the launcher at it. It may answer at a limited rate (in a window, by default,
+/// the build settings' one) so the loading view shows an update arriving as a
+/// player would see it.
 /// </summary>
 public static class LocalUpdate
 {
     public const string PortKey = "updateServicePort";
+    public const string RateKey = "updateServiceRateKbps";
 
-    public static UpdateServer? Start(string root)
+    /// <summary>The rate of a windowed run, KB/s per download; 0 when the settings give none.</summary>
+    public static int WindowRate => Math.Max(0, BuildSettings.Current.GetInt(RateKey, 0));
+
+    public static UpdateServer? Start(string root, int rate)
     {
         if (!Directory.Exists(root))
         {
@@ -32,6 +38,7 @@ public static class LocalUpdate
             EngineConsole.Warning($"UPDATE: 127.0.0.1:{port} is taken ({e.Message}); serving on a free port");
             server = UpdateServer.Start(root);
         }
+        if (rate > 0) server.Faults.Add(new UpdateFault(UpdateFaultKind.Throttle, UpdateFault.AnyPath, Amount: rate));
         UpdateWork.UpdateWork.UpdateUrlOverride = server.UrlTemplate;
         Console.WriteLine($"Desktop: updates are served at {server.UrlTemplate} from {server.Root}");
         return server;

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["--headless"]).Headless);
         Assert.Equal("tree", CommandLine.Parse(["--server-root", "tree"]).ServerRoot);
         Assert.True(CommandLine.Parse(["--no-services"]).NoServices);
+        Assert.Equal(0, CommandLine.Parse(["--update-rate", "0"]).UpdateRate);
     }
 
     [Theory]
@@ -22,7 +23,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--fast" }, "unknown option --fast.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--server-root" }, "--server-root needs a value.")]
-    [InlineData(new[] { "--no-services", "--server-root", "t" }, "--server-root names the tree the local update service serves; it cannot be used with --no-services.")]
+    [InlineData(new[] { "--no-services", "--server-root", "t" }, "--server-root and --update-rate are about the local update service; they cannot be used with --no-services.")]
+    [InlineData(new[] { "--update-rate", "-1" }, "--update-rate needs a whole number of 0 or more, not \"-1\".")]
     public void Bad_command_lines_are_refused_with_a_message(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

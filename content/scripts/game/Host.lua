@@ -7,6 +7,7 @@ Host.Picture = luanet.import_type('Engine.Rendering.Picture')
 Host.Color = luanet.import_type('Engine.Rendering.Color')
 Host.Vector3 = luanet.import_type('System.Numerics.Vector3')
 Host.Screen = luanet.import_type('Engine.Platform.Screen')
+Host.ResourceManager = luanet.import_type('Framework.Resources.ResourceManager')
 Host.BuildSettings = luanet.import_type('Framework.Platform.BuildSettings')
 
 -- A new scene object at (x, y) in screen pixels.

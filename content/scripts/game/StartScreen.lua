@@ -10,7 +10,14 @@ function StartScreen.Create()
   if loading then Host.SceneObject.Destroy(loading) end
   local w, h = Host.Screen.Width, Host.Screen.Height
   local s = {}
-  Host.AddBox('Background', 0, 0, w, h, rgb(28, 36, 58), -10)
+  local background = Host.AddBox('Background', 0, 0, w, h, rgb(28, 36, 58), -10)
+  -- The title art comes with the update; until it is installed the plain colour shows.
+  Host.ResourceManager.Instance:LoadAsset('ui/bg/title_bg', function(art)
+    if art then
+      background.Texture = art
+      background.Color = rgb(255, 255, 255)
+    end
+  end, 0)
   Host.AddBox('Banner', 0, h * 0.22, w, h * 0.26, rgb(86, 52, 120), -5)
   Host.AddBox('Panel', w * 0.3, h * 0.62, w * 0.4, h * 0.18, rgb(212, 168, 60), -5)
   Host.AddLabel('Title', 'Realm of Legends', w / 2, h * 0.31, 64, rgb(255, 240, 200))

@@ -358,8 +358,13 @@ public sealed partial class UpdateWork
         }
     }
 
+    // Finished files count by their listed size, files still arriving by what has arrived, so a
+    // large file moves the slider too; never beyond the listed total.
     private void ShowProgress()
     {
-        if (allSize > 0) ProcessPercent = startValue + (int)((long)currSize * leftValue / allSize);
+        if (allSize <= 0) return;
+        long arrived = currSize;
+        foreach (var request in loadingDic.Values) arrived += request.DownloadedBytes / 1024;
+        ProcessPercent = startValue + (int)(Math.Min(arrived, allSize) * leftValue / allSize);
     }
 }

@@ -145,7 +145,8 @@ public sealed class DownloadTests : LauncherFixture
     public void A_large_download_on_a_carrier_connection_asks_first(int kilobytes, Reachability network, bool asks)
     {
         AppInfo.Reachability = network;
-        Site.ListedSize("1.0.2", Config, kilobytes - 1);
+        // The whole download is the listed size of one file.
+        Site.EditLists("1.0.2", l => string.Join('\t', l.Split('\t')[..2]) + "\t" + (l.StartsWith(Config + "\t") ? kilobytes : 0));
 
         var launcher = Launch();
         RunUntil(() => launcher.IsFinished || launcher.load?.IsAlertShown == true);
@@ -194,8 +195,8 @@ public sealed class DownloadTests : LauncherFixture
         Assert.Contains(seen, p => p > 20 && p < 100);
         Assert.Equal(100, seen.Max);
         Assert.All(keys, k => Assert.True(File.Exists(Out(k))));
-        // Eight files of 300 KB and the two small ones: 2402 KB in all.
-        Assert.Equal(FirstLang.FIRST_MSG_21 + "2.35MB/2.35MB", launcher.InfoTip);
+        // Eight files of 300 KB and the version's own: 3988 KB in all.
+        Assert.Equal(FirstLang.FIRST_MSG_21 + "3.89MB/3.89MB", launcher.InfoTip);
     }
 
     [Fact]

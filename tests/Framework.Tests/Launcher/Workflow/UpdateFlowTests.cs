@@ -21,12 +21,15 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.True(launcher.IsFinished, launcher.InfoTip);
         RunUntil(() => HandedOver);
         var wanted = Site.BaseList(LauncherSite.Announced);
+        var package = FirstResource.ParseList(Site.PackageText("filelist.txt"), "test");
         // Base files the package already has in this revision are not fetched.
-        Assert.Equal(["Android/Android", "Android/lua/lua_config.ab"], Faults.Requests.Select(r => r.FilePath)
+        var changed = wanted.Where(e => package.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key).Order().ToList();
+        Assert.Equal(["Android/Android", "Android/lua/lua_config.ab", "Android/ui/bg/title_bg.ab"], changed);
+        Assert.Equal(changed, Faults.Requests.Select(r => r.FilePath)
             .Where(p => p.StartsWith("1.0.2/Android/", StringComparison.Ordinal)).Select(p => p["1.0.2/".Length..]).Order());
-        foreach (var key in new[] { "Android/Android", "Android/lua/lua_config.ab" }) Assert.Equal(wanted[key], Crc(Out(key)));
+        foreach (var key in changed) Assert.Equal(wanted[key], Crc(Out(key)));
         var listed = FirstResource.ParseList(File.ReadAllText(Out("filelist.txt")), "test");
-        Assert.Equal(["Android/Android", "Android/lua/lua_config.ab"], listed.Keys.Order());
+        Assert.Equal(changed, listed.Keys.Order());
         Assert.False(Directory.Exists(Work.OutTmpPath));
         Assert.Empty(Directory.EnumerateFiles(FirstUtil.OutDir, "*.part", SearchOption.AllDirectories));
         Assert.Equal(100, launcher.ProcessPercent);
