@@ -1,15 +1,14 @@
-using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Framework.Diag;
 
 /// <summary>
-/// Pumps both report queues every frame for the life of the process: one
-/// dispatch per sender per frame at most. Lives on the launcher's kept-alive
-/// object. At quit it keeps pumping for at most <see cref="QuitFlushLimit"/>,
-/// so reports raised in the last frames are not lost with the process.
+/// The pumping of both report queues: the launcher calls <see cref="Pump"/> every
+/// frame for the life of the process (one dispatch per sender per frame at most)
+/// and <see cref="FlushAtQuit"/> at quit, which keeps pumping for at most
+/// <see cref="QuitFlushLimit"/>, so reports raised in the last frames are not lost with the process.
 /// </summary>
-public sealed class ReportPump : Component
+public static class ReportPump
 {
     public static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(3);
 
@@ -36,10 +35,6 @@ public sealed class ReportPump : Component
             Thread.Sleep(5);
         }
     }
-
-    protected override void OnFrame() => Pump();
-
-    protected override void OnQuit() => FlushAtQuit();
 
     /// <summary>The quit step of whatever pumps the queues: one last flush, bounded by <see cref="QuitFlushLimit"/>.</summary>
     public static void FlushAtQuit()

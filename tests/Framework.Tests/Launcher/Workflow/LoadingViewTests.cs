@@ -154,12 +154,18 @@ public sealed class LoadingViewTests : LauncherFixture
     {
         _ = new Engine.Runtime.HeadlessBackend(width: width, height: height);
         FirstUtil.DefaultLang = region;
+        try
+        {
+            Screen();
 
-        Screen();
-
-        var rect = SceneObject.FindByPath("LoadingPart/Load/go_bottomcr/RawI_topcr")!.GetComponent<UIRect>()!;
-        Assert.Equal(fitted ? new System.Numerics.Vector2(0, 0.5f) : System.Numerics.Vector2.Zero, rect.AnchorMin);
-        Assert.Equal(region == "jp", SceneObject.FindByPath("LoadingPart/Load/Text_clearcr")!.ActiveSelf);
-        _ = new Engine.Runtime.HeadlessBackend();
+            var rect = SceneObject.FindByPath("LoadingPart/Load/go_bottomcr/RawI_topcr")!.GetComponent<UIRect>()!;
+            Assert.Equal(fitted ? new System.Numerics.Vector2(0, 0.5f) : System.Numerics.Vector2.Zero, rect.AnchorMin);
+            Assert.Equal(region == "jp", SceneObject.FindByPath("LoadingPart/Load/Text_clearcr")!.ActiveSelf);
+        }
+        finally
+        {
+            // The screen size is process-wide; the next test gets the usual one.
+            _ = new Engine.Runtime.HeadlessBackend();
+        }
     }
 }
