@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.Web;
 using Framework.Diag;
 using Framework.Platform;
+using Framework.Resources;
 
 namespace UpdateWork;
 
@@ -97,8 +98,12 @@ public sealed partial class UpdateWork : Component
         FirstRecordMsg.Init();
         CrashAgent.Start(BuildSecrets.CrashAgentAppId);
         CrashAgent.CatchUnhandledExceptions();
+        // After the hand-over a script archive that cannot be fetched is shown on the loading view.
+        ResourceManager.ScriptArchiveFailed += OnScriptArchiveFailed;
         InitOrb();
     }
+
+    private void OnScriptArchiveFailed(string path) => SetInfoTip(FirstLang.FIRST_MSG_12 + path);
 
     /// <summary>Starts the start-up information routine (again).</summary>
     public void InitOrb() => StartRoutine(InitInfos());
@@ -124,6 +129,7 @@ public sealed partial class UpdateWork : Component
 
     protected override void OnDestroyed()
     {
+        ResourceManager.ScriptArchiveFailed -= OnScriptArchiveFailed;
         if (Instance == this) Instance = null;
     }
 

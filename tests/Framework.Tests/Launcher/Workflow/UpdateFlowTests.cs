@@ -278,4 +278,15 @@ public sealed class UpdateFlowTests : LauncherFixture
             Assert.Contains(ReportsOf(MsgType.DownLoadNetFileFail), r => r.StartsWith("Host Update Res:\n", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void A_script_archive_that_cannot_be_read_after_the_hand_over_is_shown_on_the_loading_view()
+    {
+        ResourceManager.ScriptFolder = Scope.Folder.File("no-scripts");
+
+        var launcher = RunLauncher();
+        RunUntil(() => launcher.InfoTip.EndsWith("no-scripts", StringComparison.Ordinal));
+
+        Assert.Equal(FirstLang.FIRST_MSG_12 + Scope.Folder.File("no-scripts"), launcher.load!.LoadInfo);
+    }
 }
