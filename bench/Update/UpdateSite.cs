@@ -10,7 +10,7 @@ using Services.Update;
 /// The sample content packed by the real packer, with a newer version on the local update
 /// server that adds 500 base files of 100 KiB (50 MiB, random bytes so nothing compresses),
 /// signed with the site's own key as the packer signs, and the URLs the launcher fetches
-/// them by (the CRC as the version segment).
+/// (the CRC as the version segment): those files and the version's own changed base files.
 /// </summary>
 public sealed class UpdateSite : IDisposable
 {
@@ -69,9 +69,24 @@ public sealed class UpdateSite : IDisposable
         return dir;
     }
 
-    /// <summary>The launcher's URL of each new file.</summary>
-    public IEnumerable<string> Urls() =>
-        Files.Select(f => $"http://127.0.0.1:{Server.Port}/{f.Crc}/{Version}/{f.Key}");
+    /// <summary>The launcher's URL of each file it downloads: every base file whose CRC differs from the package's.</summary>
+    public IEnumerable<string> Urls()
+    {
+        var package = ReadList(ReadPackageEntry("assets/filelist.txt"));
+        return ReadList(File.ReadAllText(Path.Combine(ServerRoot, Version, "basefilelist.txt")))
+            .Where(e => package.GetValueOrDefault(e.Key) != e.Value)
+            .Select(e => $"http://127.0.0.1:{Server.Port}/{e.Value}/{Version}/{e.Key}");
+    }
+
+    private string ReadPackageEntry(string name)
+    {
+        using var zip = ZipFile.OpenRead(PackagePath);
+        using var reader = new StreamReader(zip.GetEntry(name)!.Open());
+        return reader.ReadToEnd();
+    }
+
+    private static Dictionary<string, string> ReadList(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
 
     public void Dispose()
     {
