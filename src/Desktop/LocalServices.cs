@@ -33,6 +33,7 @@ public sealed class LocalServices : IDisposable
         Update?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Game?.Dispose();
         Collection?.Dispose();
+        Framework.Diag.ReportSettings.ClearPortMove();
         UpdateWork.UpdateWork.UpdateUrlOverride = null;
     }
 }

@@ -21,6 +21,8 @@ public sealed class ReportTests
             end
             """);
         var data = DesktopProcess.TempDir("data");
+        // Another program on the collection port (a player's running game, say) must not take this run's reports.
+        using var squatter = Squat(Framework.Platform.BuildSettings.Current.GetInt(CollectCommand.ServicePortKey));
 
         var result = DesktopProcess.Run(Limit, "--headless", "--frames", "60", "--scripts", scripts, "--data-dir", data);
 
@@ -36,6 +38,20 @@ public sealed class ReportTests
         using var client = new HttpClient();
         var page = await client.GetStringAsync($"http://127.0.0.1:{service.Port}/reports?code=5003");
         Assert.Contains("no bundle ui/missing.ab &amp; retry=1 100% 失败", page);
+    }
+
+    private static System.Net.Sockets.TcpListener? Squat(int port)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+            return listener;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return null; // already taken, which is just as good
+        }
     }
 
     private static List<(long Code, string Message)> Rows(string database)

@@ -23,12 +23,13 @@ public static class ReportSettings
     public static readonly string[] Regions = ["tw", "kr", "th", "jp", "eu", "ru"];
 
     private static readonly HashSet<string> Warned = new();
+    private static (int From, int To)? _portMove;
 
-    public static string Endpoint => Text(EndpointKey);
+    public static string Endpoint => Moved(Text(EndpointKey));
 
     public static string CollectionHost => Text(CollectionHostKey);
 
-    public static string ResolverUrl => Text(ResolverUrlKey).TrimEnd('/');
+    public static string ResolverUrl => Moved(Text(ResolverUrlKey).TrimEnd('/'));
 
     public static int ProxyPort
     {
@@ -36,8 +37,23 @@ public static class ReportSettings
         {
             var port = BuildSettings.Current.GetInt(ProxyPortKey, 0);
             if (port is < 1 or > 65535) Warn(ProxyPortKey);
-            return port;
+            return _portMove is { } move && port == move.From ? move.To : port;
         }
+    }
+
+    /// <summary>
+    /// Sends what the settings address on port <paramref name="from"/> to
+    /// <paramref name="to"/> instead (a local service that had to take a free
+    /// port); null puts the settings back as they are.
+    /// </summary>
+    public static void MovePort(int from, int to) => _portMove = (from, to);
+
+    public static void ClearPortMove() => _portMove = null;
+
+    private static string Moved(string url)
+    {
+        if (_portMove is not { } move || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Port != move.From) return url;
+        return new UriBuilder(uri) { Port = move.To }.Uri.ToString().TrimEnd('/') + (url.EndsWith('/') ? "/" : "");
     }
 
     /// <summary>The endpoint of one of <see cref="Regions"/>; empty when the settings have none for it.</summary>
@@ -46,7 +62,7 @@ public static class ReportSettings
         var settings = BuildSettings.Current;
         var endpoint = settings.Has(RegionEndpointsKey) ? settings.GetSection(RegionEndpointsKey).GetString(region, "") : "";
         if (endpoint.Length == 0) Warn(RegionEndpointsKey + "." + region);
-        return endpoint;
+        return Moved(endpoint);
     }
 
     private static string Text(string key)
