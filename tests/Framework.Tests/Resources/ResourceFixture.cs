@@ -58,19 +58,7 @@ public abstract class ResourceFixture : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds (real time bounded, since files and sockets answer off the main thread).</summary>
-    protected int Pump(Func<bool> until, int timeoutMs = 15_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        var frames = 0;
-        while (!until())
-        {
-            if (Environment.TickCount64 > deadline) throw new TimeoutException($"not done after {frames} frames");
-            Driver.Step();
-            frames++;
-            if (!until()) Thread.Sleep(1);
-        }
-        return frames;
-    }
+    protected int Pump(Func<bool> until, int timeoutMs = 15_000) => FrameSteps.Until(Driver, until, timeoutMs);
 
     /// <summary>
     /// What the launcher does before it uses anything of a version: fetches the version's manifest and

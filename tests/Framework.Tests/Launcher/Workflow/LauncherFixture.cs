@@ -79,19 +79,7 @@ public abstract class LauncherFixture : ReportFixture, IAsyncLifetime
     }
 
     /// <summary>Steps frames until the condition holds (bounded in real time).</summary>
-    protected int RunUntil(Func<bool> until, int timeoutMs = 20_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        var frames = 0;
-        while (!until())
-        {
-            if (Environment.TickCount64 > deadline) throw new TimeoutException($"not done after {frames} frames");
-            Driver.Step();
-            frames++;
-            if (!until()) Thread.Sleep(1);
-        }
-        return frames;
-    }
+    protected int RunUntil(Func<bool> until, int timeoutMs = 20_000) => FrameSteps.Until(Driver, until, timeoutMs);
 
     /// <summary>Runs the launcher until it hands over or stops.</summary>
     protected Work RunLauncher()
