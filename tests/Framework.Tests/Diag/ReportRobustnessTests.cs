@@ -92,7 +92,9 @@ public sealed class ReportRobustnessTests(ITestOutputHelper output) : ReportFixt
         Assert.InRange(maxGameQueue, 1, ReportQueue<RecordMsgVo>.Capacity);
         Assert.Equal(1, AppPerMonitoring.MostRunningDispatches(AppPerMonitoring.LauncherSender));
         Assert.Equal(1, AppPerMonitoring.MostRunningDispatches(AppPerMonitoring.GameSender));
-        Assert.InRange(hung.MostOpen, 1, 2);
+        // One post in flight per sender is checked above; the hung listener may still count a timed-out
+        // post's connection for a moment after the sender gave it up, so it may see one more per sender.
+        Assert.InRange(hung.MostOpen, 1, 4);
         Assert.True(maxThreads <= threadsBefore + 8, $"threads grew from {threadsBefore} to {maxThreads}");
         Assert.True(memoryAfter - memoryBefore < 16 * 1024 * 1024, $"memory grew by {(memoryAfter - memoryBefore) / 1024} KiB");
 
