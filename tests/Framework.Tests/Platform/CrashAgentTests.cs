@@ -9,6 +9,9 @@ public sealed class CrashAgentTests : IDisposable
     private readonly LaunchSettingsScope _scope = new();
     private readonly LauncherReports _reports = new();
 
+    // Other tests set the device's id, which the agent keeps as its user id.
+    public CrashAgentTests() => CrashAgent.Reset();
+
     public void Dispose()
     {
         CrashAgent.Reset();
