@@ -86,7 +86,7 @@ public sealed class ScrollCircle : UIScrollView, IPointerClickReceiver
         _changePostion = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
         if (delta.Length() > Radius) p = _beginPos + _changePostion * Radius;
         Content.AnchoredPosition = p;
-        var angle = UnsignedAngle(Vector2.UnitY, _changePostion);
+        var angle = UnsignedAngle(new Vector2(0f, 1f), _changePostion);
         _rotateAngle.Z = _changePostion.X > 0 ? -angle : angle;
         Content.Transform.LocalRotation = EulerAngles.ToQuaternion(_rotateAngle);
     }

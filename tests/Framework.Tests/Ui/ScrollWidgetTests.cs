@@ -80,8 +80,8 @@ public class ScrollCircleTests : UIFixture
 
         // The drag's first report is its first direction: none yet at the frame it begins.
         Assert.Equal([Vector2.Zero, new Vector2(0, -1)], _directions);
-        var z = Vector3.Transform(Vector3.UnitY, _knob.Transform.LocalRotation);
-        Assert.True(Vector3.Distance(z, -Vector3.UnitY) < 1e-4f, $"rotated up is {z}");
+        var z = Vector3.Transform(new Vector3(0f, 1f, 0f), _knob.Transform.LocalRotation);
+        Assert.True(Vector3.Distance(z, new Vector3(0f, -1f, 0f)) < 1e-4f, $"rotated up is {z}");
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class TransformUtilTests
         // z first, then x, then y: the local up of a z-only quarter turn points left.
         TransformUtil.SetRotationX(t, 0);
         TransformUtil.SetRotationY(t, 0);
-        var up = Vector3.Transform(Vector3.UnitY, t.LocalRotation);
+        var up = Vector3.Transform(new Vector3(0f, 1f, 0f), t.LocalRotation);
         Assert.True(Vector3.Distance(up, -Vector3.UnitX) < 1e-4f, $"up is {up}");
     }
 
