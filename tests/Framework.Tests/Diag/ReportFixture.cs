@@ -1,6 +1,6 @@
+using Tests.Shared.Reports;
 using Engine.Diagnostics;
 using Framework.Diag;
-using Microsoft.Data.Sqlite;
 using Services.Collect;
 
 namespace Framework.Tests.Diag;
@@ -81,22 +81,7 @@ public abstract class ReportFixture : IDisposable
         }
     }
 
-    protected List<Dictionary<string, object>> Rows()
-    {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False;Mode=ReadOnly");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT * FROM reports ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var rows = new List<Dictionary<string, object>>();
-        while (reader.Read())
-        {
-            var row = new Dictionary<string, object>();
-            for (var i = 0; i < reader.FieldCount; i++) row[reader.GetName(i)] = reader.GetValue(i);
-            rows.Add(row);
-        }
-        return rows;
-    }
+    protected List<Dictionary<string, object>> Rows() => ReportRows.Read(DatabasePath);
 
     public virtual void Dispose()
     {

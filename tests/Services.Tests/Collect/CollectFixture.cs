@@ -1,6 +1,6 @@
+using Tests.Shared.Reports;
 using System.Net.Http.Headers;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Services.Collect;
 
 namespace Services.Tests.Collect;
@@ -47,22 +47,7 @@ public sealed class CollectFixture : IDisposable
     public Task<HttpResponseMessage> Post(string body, string appId = "test") => Client.PostAsync($"/api/apm/{appId}", Form(body));
 
     /// <summary>Reads rows back straight from the SQLite file, newest last.</summary>
-    public List<Dictionary<string, object>> Rows()
-    {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False;Mode=ReadOnly");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT * FROM reports ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var rows = new List<Dictionary<string, object>>();
-        while (reader.Read())
-        {
-            var row = new Dictionary<string, object>();
-            for (var i = 0; i < reader.FieldCount; i++) row[reader.GetName(i)] = reader.GetValue(i);
-            rows.Add(row);
-        }
-        return rows;
-    }
+    public List<Dictionary<string, object>> Rows() => ReportRows.Read(DatabasePath);
 
     public void Dispose()
     {
