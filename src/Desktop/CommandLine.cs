@@ -13,11 +13,14 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>Development command: lines on standard input become native messages to the launcher's object.</summary>
+    public bool NativeInput { get; init; }
+
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--native-input]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -43,6 +46,7 @@ public sealed record CommandLine
                 "--scene" => result with { Scene = Value() },
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
+                "--native-input" => result with { NativeInput = true },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
