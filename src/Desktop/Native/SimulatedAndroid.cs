@@ -61,7 +61,11 @@ public sealed class SimulatedAndroid : IJavaBridge, IDisposable
 
     public IJavaObject Runnable(Action run) => new SimulatedRunnable(run);
 
-    private void ShowBrightness() => DisplayBrightness.Level = DarkestDisplay + (1f - DarkestDisplay) * EffectiveBrightness;
+    private void ShowBrightness()
+    {
+        var effective = EffectiveBrightness;
+        DisplayBrightness.Level = effective >= 1f ? 1f : DarkestDisplay + (1f - DarkestDisplay) * effective;
+    }
 
     public void Dispose()
     {
