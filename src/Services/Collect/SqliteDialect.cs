@@ -31,8 +31,9 @@ public sealed class SqliteDialect : StoreDialect
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var command = connection.CreateCommand();
-        // Readers in other processes (tools, tests) may hold the file briefly.
-        command.CommandText = "PRAGMA busy_timeout = 5000";
+        // Readers in other processes (tools, tests) may hold the file briefly. With a write-ahead log a commit
+        // needs no flush of its own, so a post is answered once its batch survives a crash of the service.
+        command.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
         command.ExecuteNonQuery();
         return connection;
     }
