@@ -1,3 +1,4 @@
+using System.Globalization;
 using Framework.Diag;
 using Framework.Platform;
 using OrbSDK;
@@ -48,6 +49,7 @@ public sealed class AndroidSdkOrb : BaseSdk<AndroidSdkOrb>
         }
     }
 
-    /// <summary>The arguments' texts joined with ","; empty when there are none.</summary>
-    public static string GetParams(object[]? param) => param == null ? "" : string.Join(",", param);
+    /// <summary>The arguments' texts (numbers written the same on every machine) joined with ","; empty when there are none.</summary>
+    public static string GetParams(object[]? param) =>
+        param == null ? "" : string.Join(",", param.Select(p => Convert.ToString(p, CultureInfo.InvariantCulture)));
 }

@@ -59,7 +59,17 @@ public sealed class AndroidSdkOrbTests : IDisposable
     [InlineData(new object[] { "a", 1, 2.5 }, "a,1,2.5")]
     public void GetParams_joins_the_arguments_with_commas(object[]? param, string expected)
     {
-        Assert.Equal(expected, AndroidSdkOrb.GetParams(param));
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // A machine that writes decimals with a comma must not turn one argument into two.
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(expected, AndroidSdkOrb.GetParams(param));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
     }
 
     private sealed class JavaCallComparer : IEqualityComparer<JavaCall>
