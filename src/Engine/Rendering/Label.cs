@@ -5,7 +5,21 @@ namespace Engine.Rendering;
 /// <summary>Text drawn at its object's position (screen pixels), one line per "\n".</summary>
 public sealed class Label : Drawable
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private string[] _lines = [""];
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (value == _text) return;
+            _text = value;
+            // Split once per change, not on every frame it is drawn.
+            _lines = value.Split('\n');
+        }
+    }
+
     public FontAsset? Font { get; set; }
     public float Size { get; set; } = 24f;
     public Color Color { get; set; } = Color.White;
@@ -22,7 +36,7 @@ public sealed class Label : Drawable
         var font = Font ?? DefaultFont;
         if (font == null || Text.Length == 0) return;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
-        var lines = Text.Split('\n');
+        var lines = _lines;
         var step = Size * LineSpacing;
         if (Centered) origin.Y -= step * lines.Length / 2f;
         foreach (var line in lines)

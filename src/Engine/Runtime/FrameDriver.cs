@@ -120,13 +120,16 @@ public sealed class FrameDriver
         _drawList.Clear();
         _worldPass.Clear();
         var sequence = 0;
-        foreach (var root in World.RootTransforms) Collect(root, ref sequence);
+        // Indexed loops over the lists themselves: a foreach through their read-only views boxes an enumerator per object.
+        var roots = World.RootList;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], ref sequence);
         _drawList.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
 
         _backend.BeginFrame(ClearColor);
         _worldPass.Draw(_backend);
-        foreach (var item in _drawList)
+        for (var i = 0; i < _drawList.Count; i++)
         {
+            var item = _drawList[i];
             // One drawable that fails does not stop the frame.
             try
             {
@@ -144,8 +147,10 @@ public sealed class FrameDriver
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is Renderer r) _worldPass.AddRenderer(r, sequence++);
             else if (c is Drawable d) _drawList.Add((d.SortOrder, sequence++, d));

@@ -16,8 +16,13 @@ public static class UIRaycaster
     {
         results.Clear();
         Canvases.Clear();
-        foreach (var c in Canvas.RootCanvases)
+        // Indexed: a foreach over the read-only view would box an enumerator on every pointer move.
+        var roots = Canvas.RootCanvases;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
             if (c.IsActiveAndEnabled && c.Raycasting) Canvases.Add(c);
+        }
         // Equal sort orders: the one drawn later is on top.
         for (var i = 1; i < Canvases.Count; i++)
         {
