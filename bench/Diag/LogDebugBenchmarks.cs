@@ -8,14 +8,17 @@ namespace Diag;
 /// <summary>
 /// The cost of a debug line: with logging off (the release case, one flag
 /// test, no allocation) and on (console listeners plus the daily file,
-/// flushed per line). Console printing is off so the file is what is measured.
+/// flushed per line), and an interpolated line with logging off. Console printing is off so the file is what is measured.
 /// </summary>
 [MemoryDiagnoser]
 public class LogDebugBenchmarks
 {
     private string _folder = "";
 
-    [GlobalSetup(Target = nameof(DebugOff))]
+    private readonly int _state = 3;
+    private readonly string _host = "127.0.0.1";
+
+    [GlobalSetup(Targets = [nameof(DebugOff), nameof(DebugOffInterpolated)])]
     public void SetUpOff()
     {
         GameDefine.isShowLog = false;
@@ -41,6 +44,10 @@ public class LogDebugBenchmarks
 
     [Benchmark]
     public void DebugOff() => Log.Debug("frame step finished");
+
+    /// <summary>A per-frame style line with values: with logging off nothing is formatted or boxed.</summary>
+    [Benchmark]
+    public void DebugOffInterpolated() => Log.Debug($"Socket state {_state} to {_host}, type:{_state}");
 
     [Benchmark(OperationsPerInvoke = 100)]
     public void DebugOnToDailyFile()

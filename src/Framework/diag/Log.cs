@@ -64,14 +64,31 @@ public static class Log
 
     public static void Debug(object obj) => Debug(obj?.ToString() ?? "null", []);
 
+    /// <summary>The debug writer for an interpolated message, which is built only when the writer is on.</summary>
+    public static void Debug(ref LogMessageHandler<LogGates.Debug> message)
+    {
+        if (!message.IsEnabled) return;
+        WriteDebug(message.ToStringAndClear(), null);
+    }
+
     public static void Warn(object message)
     {
         if (IsShowLog || IsGmShowLog) EngineConsole.Warning(Clock() + "\t\t\t\t#" + message);
     }
 
+    public static void Warn(ref LogMessageHandler<LogGates.Warn> message)
+    {
+        if (message.IsEnabled) Warn(message.ToStringAndClear());
+    }
+
     public static void Record(object message)
     {
         if (LogLevel <= RECORD) EngineConsole.Log(Clock() + "\t\t\t\t#" + message);
+    }
+
+    public static void Record(ref LogMessageHandler<LogGates.Record> message)
+    {
+        if (message.IsEnabled) Record(message.ToStringAndClear());
     }
 
     public static void Exception(Exception exception)
@@ -83,6 +100,14 @@ public static class Log
     {
         if (LogLevel <= ERROR) EngineConsole.Error(message?.ToString() ?? "null");
     }
+
+    public static void Error(ref LogMessageHandler<LogGates.Error> message)
+    {
+        if (message.IsEnabled) Error(message.ToStringAndClear());
+    }
+
+    /// <summary>True while a daily file is open (debug lines still go to it).</summary>
+    internal static bool HasOpenFile => logFileStream != null;
 
     private static void WriteDebug(string message, object[]? args)
     {

@@ -19,13 +19,13 @@ public static class ReportSeam
     public static void SendLauncherReport(int type, string text)
     {
         if (LauncherReport != null) LauncherReport(type, text);
-        else Log.Debug("REPORT: no report queue yet; launcher report {0} not sent", type);
+        else Log.Debug($"REPORT: no report queue yet; launcher report {type} not sent");
     }
 
     public static void SendHandledException(string name, string message, string stack)
     {
         if (HandledException != null) HandledException(name, message, stack);
-        else Log.Debug("REPORT: no crash-report agent yet; \"{0}\" not sent", name);
+        else Log.Debug($"REPORT: no crash-report agent yet; \"{name}\" not sent");
     }
 
     public static void ChangeRegion(string region) => RegionChanged?.Invoke(region);

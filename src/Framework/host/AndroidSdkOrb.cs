@@ -25,13 +25,13 @@ public sealed class AndroidSdkOrb : BaseSdk<AndroidSdkOrb>
 
     public void CallSDKFun(string param)
     {
-        Log.Debug("CallSDKFun param={0}", param);
+        Log.Debug($"CallSDKFun param={param}");
         AndroidCall(CallAndroidFunc, [param]);
     }
 
     public void CallSpecialSDKFun(string funcName, object[]? param)
     {
-        Log.Debug("CallSDKFun funcName={0},param={1}", funcName, GetParams(param));
+        Log.Debug($"CallSDKFun funcName={funcName},param={GetParams(param)}");
         AndroidCall(funcName, param);
     }
 
@@ -45,7 +45,7 @@ public sealed class AndroidSdkOrb : BaseSdk<AndroidSdkOrb>
         }
         catch (Exception e)
         {
-            Log.Error("AndroidCall " + className + " failed: " + e.Message);
+            Log.Error($"AndroidCall {className} failed: {e.Message}");
         }
     }
 

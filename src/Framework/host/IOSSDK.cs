@@ -9,7 +9,7 @@ namespace Framework.Host;
 public static class IOSSDK
 {
     public static void Call(string funName, string[]? param = null) =>
-        Log.Debug("IOSSDK.Call {0}({1}): no iOS host in this build", funName, string.Join(",", param ?? []));
+        Log.Debug($"IOSSDK.Call {funName}({(string.Join(",", param ?? []))}): no iOS host in this build");
 
-    public static void iOSLog(string msg) => Log.Debug("IOSSDK.iOSLog {0}: no iOS host in this build", msg);
+    public static void iOSLog(string msg) => Log.Debug($"IOSSDK.iOSLog {msg}: no iOS host in this build");
 }

@@ -86,7 +86,7 @@ public sealed class MainLua : SingletonComponent<MainLua>
         using var function = _luaEnv.GetFunction(name);
         if (function == null)
         {
-            Log.Debug("script global {0} is not defined; nothing called", name);
+            Log.Debug($"script global {name} is not defined; nothing called");
             return;
         }
         function.Call();

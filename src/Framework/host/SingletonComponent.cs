@@ -41,7 +41,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
         {
             throw SingletonNames.Duplicate(typeof(T));
         }
-        Log.Debug("这个是panel" + SingletonNames.Plain(SceneObject));
+        Log.Debug($"这个是panel{SingletonNames.Plain(SceneObject)}");
     }
 
     protected override void OnDestroyed()
@@ -51,7 +51,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
             Exists = false;
             uniqueInstance = null;
         }
-        Log.Debug("关闭是panel" + SingletonNames.Plain(SceneObject));
+        Log.Debug($"关闭是panel{SingletonNames.Plain(SceneObject)}");
     }
 
     /// <summary>Gives up the registration at once and destroys the object at the end of the frame.</summary>

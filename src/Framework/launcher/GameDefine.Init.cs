@@ -26,7 +26,7 @@ public static partial class GameDefine
         {
             config.dispose();
         }
-        Log.Debug("GameDefineisActiveSDK=" + isActiveSDK);
+        Log.Debug($"GameDefineisActiveSDK={isActiveSDK}");
     }
 
     private static bool Analyze(TxtConfig config)
@@ -37,7 +37,7 @@ public static partial class GameDefine
         }
         catch (InvalidDataException e)
         {
-            Log.Error("GAMEDEFINE: launch configuration not applied: " + e.Message);
+            Log.Error($"GAMEDEFINE: launch configuration not applied: {e.Message}");
             return false;
         }
     }

@@ -69,7 +69,7 @@ public sealed class ProtoLayer
     /// <summary>Sends the handshake request (body 0x02, send id 0), dropping anything buffered.</summary>
     public void DoConnect()
     {
-        Log.Debug("Proto DoConnect,type:" + SocketNameType);
+        Log.Debug($"Proto DoConnect,type:{SocketNameType}");
         ResetBuffer();
         client?.SendBytes(CProto.WrapperBytes(ConnectBody, 0));
         Log.Debug("Proto 发送了connect数据帧");
@@ -78,7 +78,7 @@ public sealed class ProtoLayer
     /// <summary>0 while waiting, 1 when another frame came first (it stays buffered), 2 when the handshake is done.</summary>
     public int DoCheckConnectBack()
     {
-        Log.Debug("Proto DoConnect 接收字节,type:" + SocketNameType);
+        Log.Debug($"Proto DoConnect 接收字节,type:{SocketNameType}");
         RecvBytes();
         var length = CProto.UnWrapperBytes(recvBuf, recvLen);
         m_recvPackId = 0;
@@ -94,7 +94,7 @@ public sealed class ProtoLayer
     /// <summary>Sends the resume request: how many frames arrived, and the session id.</summary>
     public void DoReconnect()
     {
-        Log.Debug("Proto DoReconnect,type:" + SocketNameType);
+        Log.Debug($"Proto DoReconnect,type:{SocketNameType}");
         ResetBuffer();
         var sessionId = guid ?? throw new InvalidOperationException("The session has no id to resume; handshake first.");
         using var body = new MemoryStream(1 + 4 + sessionId.Length);
@@ -102,13 +102,13 @@ public sealed class ProtoLayer
         CProto.Encoder(body, m_recvPackId);
         body.Write(sessionId);
         client?.SendBytes(CProto.WrapperBytes(body.ToArray(), 0));
-        Log.Debug("Proto 发送 connect数据帧 m_guid长度：" + sessionId.Length + " 字节：" + BitConverter.ToString(sessionId));
+        Log.Debug($"Proto 发送 connect数据帧 m_guid长度：{sessionId.Length} 字节：{BitConverter.ToString(sessionId)}");
     }
 
     /// <summary>0 while waiting, 1 when another frame came first (it stays buffered), 2 when resumed.</summary>
     public int DoCheckReconnectBack()
     {
-        Log.Debug("Proto DoReconnect 接收字节,type:" + SocketNameType);
+        Log.Debug($"Proto DoReconnect 接收字节,type:{SocketNameType}");
         RecvBytes();
         var length = CProto.UnWrapperBytes(recvBuf, recvLen);
         if (length < 0) return 0;

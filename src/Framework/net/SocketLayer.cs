@@ -69,7 +69,7 @@ public sealed class SocketLayer
         Close();
         // A new attempt starts clean: an error of the old socket must not close the new one.
         _sockeException = false;
-        Log.Debug("Connect Socket host:" + host + ", port:" + port + ",type:" + SocketNameType);
+        Log.Debug($"Connect Socket host:{host}, port:{port},type:{SocketNameType}");
         serverHost = host;
         serverPort = port;
         _isbgp = isbgp;
@@ -83,7 +83,7 @@ public sealed class SocketLayer
             }
             if (isbgp) RecordMsg.Error(RecordType.EnterBgp, "1", false);
             var socket = _client ??= new Socket(family, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = TIMEOUT_MS, SendTimeout = TIMEOUT_MS, NoDelay = true };
-            Log.Debug("Socket BeginConnect开始连接,type:" + SocketNameType);
+            Log.Debug($"Socket BeginConnect开始连接,type:{SocketNameType}");
             _ = CompleteConnectAsync(socket, endPoint);
             Log.Debug("Socket BeginConnect连接成功");
         }
@@ -174,7 +174,7 @@ public sealed class SocketLayer
     {
         var socket = _client;
         if (socket == null) return;
-        Log.Debug("Socket Close,type:" + SocketNameType);
+        Log.Debug($"Socket Close,type:{SocketNameType}");
         try
         {
             if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
@@ -253,7 +253,7 @@ public sealed class SocketLayer
         {
             await socket.ConnectAsync(endPoint).ConfigureAwait(false);
             if (socket != _client) return;
-            Log.Debug("Socket sucessfully connected to：" + socket.RemoteEndPoint + ",type:" + SocketNameType);
+            Log.Debug($"Socket sucessfully connected to：{socket.RemoteEndPoint},type:{SocketNameType}");
             PublishConnectOutcome(true);
         }
         catch (Exception e)

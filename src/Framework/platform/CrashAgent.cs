@@ -66,7 +66,7 @@ public static class CrashAgent
         if (!IsStarted) return;
         var text = $"Exception:{name} User:{_userId} Msg:{message} Stack:{stack}";
         // A plain line: the console forwarding would otherwise file the same report twice.
-        Log.Record("CRASH: " + text);
+        Log.Record($"CRASH: {text}");
         FirstRecordMsg.Error(text, RecordType.SystemException);
     }
 

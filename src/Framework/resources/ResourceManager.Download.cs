@@ -135,7 +135,7 @@ public sealed partial class ResourceManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ShowDiskFull(e.Message);
-            Log.Debug(e.ToString());
+            Log.Debug($"{e}");
             ResourceReport.Send(RecordType.WriteFileError, ":::ExceMessage:" + e.Message + "Write Error:" + path + ":::Stack:" + e.StackTrace);
             return false;
         }

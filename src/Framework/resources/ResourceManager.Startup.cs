@@ -38,7 +38,7 @@ public sealed partial class ResourceManager
             else if (keyIsLocal) ReadRenameTable(Unscramble(request.Bytes));
         }
 
-        Log.Debug("ResourceManager: package platform root {0}, platform folder {1}", Util.GetPackagePathForBundles(), PlatformFolder);
+        Log.Debug($"ResourceManager: package platform root {Util.GetPackagePathForBundles()}, platform folder {PlatformFolder}");
         var manifestInData = sdFileDic.ContainsKey(PlatformFolder);
         var manifestPath = manifestInData ? DataPathOf(PlatformFolder) : Util.GetPackagePathForBundles() + PlatformFolder;
         Bundle? manifestBundle = null;
@@ -143,7 +143,7 @@ public sealed partial class ResourceManager
         try
         {
             var count = LoadScriptFolder(folder);
-            Log.Debug("ResourceManager: {0} scripts from the folder {1} replace the script archive", count, folder);
+            Log.Debug($"ResourceManager: {count} scripts from the folder {folder} replace the script archive");
             loadLua = 2;
             CheckInitComlete();
         }

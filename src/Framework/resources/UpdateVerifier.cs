@@ -43,7 +43,7 @@ public static class UpdateVerifier
         }
         Trusted = accepted;
         AcceptedVersion.Raise(accepted.Version);
-        Log.Debug("UPDATE: accepted the signed manifest of {0} ({1} files, expires {2:u})", accepted.Version, accepted.Files.Count, accepted.Expires);
+        Log.Debug($"UPDATE: accepted the signed manifest of {accepted.Version} ({accepted.Files.Count} files, expires {accepted.Expires:u})");
         return accepted;
     }
 
@@ -114,7 +114,7 @@ public static class UpdateVerifier
     private static void Refuse(string announcedVersion, string refusal)
     {
         var text = $"{RefusedText}{announcedVersion}: {refusal}";
-        Log.Error("UPDATE: " + text + "; the installed files stay in use");
+        Log.Error($"UPDATE: {text}; the installed files stay in use");
         ReportSeam.SendLauncherReport(MsgType.EnterGameLog, text);
     }
 

@@ -69,25 +69,25 @@ public sealed class OrbInvoker
         }
         catch (Exception e)
         {
-            Log.Error(OrbUtil.LOG_PREFIX + "callback message dropped, it cannot be read (" + e.Message + "): " + jsonStr);
+            Log.Error($"{OrbUtil.LOG_PREFIX}callback message dropped, it cannot be read ({e.Message}): {jsonStr}");
             return;
         }
         var id = result.get(OrbParam.KEY_ID);
         if (id == null)
         {
-            Log.Warn(OrbUtil.LOG_PREFIX + "callback message without " + OrbParam.KEY_ID + " dropped: " + jsonStr);
+            Log.Warn($"{OrbUtil.LOG_PREFIX}callback message without {OrbParam.KEY_ID} dropped: {jsonStr}");
             return;
         }
         if (result.RejectedKeys > 0)
         {
-            Log.Error(OrbUtil.LOG_PREFIX + "callback message with values of the wrong type dropped: " + jsonStr);
+            Log.Error($"{OrbUtil.LOG_PREFIX}callback message with values of the wrong type dropped: {jsonStr}");
             return;
         }
         _backs.TryGetValue(id, out var item);
         if (!string.Equals(result.get(OrbParam.KEY_KEEP), "true", StringComparison.OrdinalIgnoreCase)) _backs.Remove(id);
         if (item == null)
         {
-            Log.Warn(OrbUtil.LOG_PREFIX + "callback message for an unknown id dropped: " + jsonStr);
+            Log.Warn($"{OrbUtil.LOG_PREFIX}callback message for an unknown id dropped: {jsonStr}");
             return;
         }
         var dataJson = result.data?.toJson();
@@ -98,7 +98,7 @@ public sealed class OrbInvoker
         }
         catch (Exception e)
         {
-            Log.Error(OrbUtil.LOG_PREFIX + "callback of " + item.ApiName + " failed: " + e);
+            Log.Error($"{OrbUtil.LOG_PREFIX}callback of {item.ApiName} failed: {e}");
         }
     }
 

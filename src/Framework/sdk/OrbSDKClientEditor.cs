@@ -18,7 +18,7 @@ public class OrbSDKClientEditor : OrbClient
         var method = FindApi(apiName);
         if (method == null)
         {
-            Log.Error("调用取消，OrbisSDK在Editor无 " + apiName + " 功能，需打Android/iOS包才有");
+            Log.Error($"调用取消，OrbisSDK在Editor无 {apiName} 功能，需打Android/iOS包才有");
             return null;
         }
         try

@@ -23,17 +23,17 @@ public sealed partial class OrbSDKClientEditorImpl
         var oauthData = p.get("oauthData");
         if (oauthData == null)
         {
-            Log.Error("setOauthData参数错误，oauthData没传值 " + p.toJson());
+            Log.Error($"setOauthData参数错误，oauthData没传值 {p.toJson()}");
             return;
         }
         if (new OrbParam(oauthData).get("code", -99) == -99)
-            Log.Error("setOauthData 接口 oauthData 参数的值解析错误，请原样回传服务端http登录验证接口返回的字符串，不用拆散重组 " + oauthData);
+            Log.Error($"setOauthData 接口 oauthData 参数的值解析错误，请原样回传服务端http登录验证接口返回的字符串，不用拆散重组 {oauthData}");
     }
 
     private static void Require(OrbParam p, string api, params string[] keys)
     {
         foreach (var key in keys)
             if (string.IsNullOrEmpty(p.get(key)))
-                Log.Error("调用错误！接口 " + api + " 的参数 " + key + " 为空，请传正式值！");
+                Log.Error($"调用错误！接口 {api} 的参数 {key} 为空，请传正式值！");
     }
 }
