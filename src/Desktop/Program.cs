@@ -58,8 +58,10 @@ public static class Program
             }
         }
 
-        using var services = options.NoServices ? null : LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
-            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        // Started beside the first frames; the launcher waits for them before it talks to the update server.
+        using var services = options.NoServices ? null : LocalServicesStart.Begin(() => LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
+            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate)), blockWhenAsked: options.Headless);
+        UpdateWork.UpdateWork.UpdateServerReady = services;
         if (options.UpdateUrl != null)
         {
             UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
@@ -68,6 +70,7 @@ public static class Program
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
+        using var startReport = options.ReportStart ? StartReport.Attach(driver) : null;
         World.Reset();
         // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
         using var android = new SimulatedAndroid();
@@ -77,6 +80,7 @@ public static class Program
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
         if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
+        UpdateWork.UpdateWork.UpdateServerReady = null;
         if (JavaBridge.Current == android) JavaBridge.Current = null;
 
         if (MainLua.StartFailure != null)

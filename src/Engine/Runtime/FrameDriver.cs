@@ -43,6 +43,9 @@ public sealed class FrameDriver
     /// </summary>
     public TimeSpan BackgroundWait { get; set; } = TimeSpan.Zero;
 
+    /// <summary>Raised at the end of every frame step, once the frame is drawn and its destructions are done.</summary>
+    public event Action? StepEnded;
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
 
@@ -79,6 +82,7 @@ public sealed class FrameDriver
         World.RunLateFrame();
         Draw();
         World.RunDestroys();
+        StepEnded?.Invoke();
     }
 
     /// <summary>Sends the quit event, destroys everything and saves the preferences. Idempotent.</summary>

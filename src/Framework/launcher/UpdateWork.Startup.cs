@@ -56,6 +56,7 @@ public sealed partial class UpdateWork
         var installed = FirstResource.ReadVersion(outLocalVersion);
         FirstUtil.OutVersion = installed.Length > 0 ? installed : FirstUtil.PackVersion;
         _config.ApplyDataCopy(outLocalGameDefine);
+        if (UpdateServerReady is { IsDone: false } serverReady) yield return serverReady;
         _updateUrl = UpdateUrlOverride ?? _config.UpdateUrl;
         // The backup host goes with the main host actually used, also when the data copy moved it.
         FirstUtil.DeriveBakHost(_updateUrl);

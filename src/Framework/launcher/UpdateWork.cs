@@ -61,6 +61,12 @@ public sealed partial class UpdateWork : Component
     /// </summary>
     public static string? UpdateUrlOverride { get; set; }
 
+    /// <summary>
+    /// Set by a host that starts its own update server beside the first frames: the launcher
+    /// waits for it to be done before it first reads <see cref="UpdateUrlOverride"/>.
+    /// </summary>
+    public static IPending? UpdateServerReady { get; set; }
+
     /// <summary>Progress 0 to 100; the loading view's slider follows it.</summary>
     public int ProcessPercent
     {
