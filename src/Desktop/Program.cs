@@ -1,4 +1,5 @@
 using Desktop.Scenes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
@@ -58,12 +59,15 @@ public static class Program
 
         using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
+        // A window plays sound when the machine has a device; a headless run keeps sound clocks only.
+        if (!options.Headless) AudioSystem.OpenDevice();
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
+        AudioSystem.CloseDevice();
 
         if (MainLua.StartFailure != null)
         {

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -10,7 +11,7 @@ namespace Engine.Runtime;
 /// <summary>
 /// Runs the world frame by frame on one backend. One frame step: pointer
 /// input, messages posted from other threads, starts, UI events, fixed steps,
-/// frame steps, routines, late frame steps, drawing (canvases lay out, batch
+/// frame steps, routines, late frame steps, sound clocks, drawing (canvases lay out, batch
 /// and draw their UI there), end-of-frame destruction. <see cref="Quit"/> sends the
 /// quit event, destroys every object and saves the preferences. <see cref="Run"/>
 /// also stops when the application asks to end (<see cref="Application.Quit"/>).
@@ -76,6 +77,7 @@ public sealed class FrameDriver
         World.RunFrame();
         World.RunRoutines();
         World.RunLateFrame();
+        AudioSystem.Update(Time.UnscaledDeltaTime);
         Draw();
         World.RunDestroys();
     }

@@ -161,7 +161,7 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
 
         Manager.GetBankPath("sound/ui.bank", answers.Add);
         Manager.GetBankPath("sound/music.bank", answers.Add);
-        Assert.Equal([Util.OutDir + "Android/sound/ui.bank", Util.GetPackagePath() + "sound/music.bank"], answers);
+        Assert.Equal([Util.OutDir + "Android/sound/ui.bank", Engine.Audio.AudioSystem.PackageDataLocation + "sound/music.bank"], answers);
 
         ResourceManager.serverFileDic["Android"] = "bad";
         Manager.GetBankPath("Android", answers.Add);
