@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// drawing) and a tint. Drawing batches by material identity, so share one
 /// material among many elements (as the gray material is shared).
 /// </summary>
-public sealed class Material
+public sealed partial class Material
 {
     public Material(Shader? shader, string name = "")
     {

@@ -20,6 +20,8 @@ public sealed class FrameDriver
 {
     private readonly IRenderBackend _backend;
     private readonly List<(int Order, int Sequence, Drawable Drawable)> _drawList = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly CameraHooks _cameraHooks = new();
     private float _fixedAccumulator;
     private bool _quitRequested;
     private bool _paused;
@@ -27,6 +29,7 @@ public sealed class FrameDriver
     public FrameDriver(IRenderBackend backend)
     {
         _backend = backend;
+        RenderTextures.Backend = backend;
         Pointer.Reset();
     }
 
@@ -119,11 +122,18 @@ public sealed class FrameDriver
     private void Draw()
     {
         _drawList.Clear();
+        _cameras.Clear();
         var sequence = 0;
         foreach (var root in World.RootTransforms) Collect(root, ref sequence);
         _drawList.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
 
         _backend.BeginFrame(ClearColor);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var camera in _cameras)
+        {
+            _cameraHooks.Begin(_backend, camera);
+            _cameraHooks.End(_backend, camera);
+        }
         foreach (var item in _drawList)
         {
             // One drawable that fails does not stop the frame.
@@ -144,7 +154,11 @@ public sealed class FrameDriver
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         foreach (var c in o.Components)
-            if (c is Drawable d && d.IsActiveAndEnabled) _drawList.Add((d.SortOrder, sequence++, d));
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Drawable d) _drawList.Add((d.SortOrder, sequence++, d));
+            else if (c is Camera camera) _cameras.Add(camera);
+        }
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), ref sequence);
     }
 }

@@ -24,7 +24,7 @@ namespace Engine.Runtime;
 /// does not compile is reported once and drawn as the default. Pointer input is
 /// the mouse.
 /// </summary>
-public sealed class RaylibBackend : IRenderBackend
+public sealed partial class RaylibBackend : IRenderBackend
 {
     private readonly Dictionary<(FontAsset, int), SizedFont> _fonts = new();
     private readonly List<Texture> _uploaded = new();
@@ -61,6 +61,7 @@ public sealed class RaylibBackend : IRenderBackend
     {
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawCalls = _vertices = 0;
+        _clearColor = clear;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
         // UI quads come in either winding; nothing drawn here is a closed solid.
@@ -86,6 +87,7 @@ public sealed class RaylibBackend : IRenderBackend
             }
         }
         Raylib.EndDrawing();
+        ReleaseDroppedTargets();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
     }
@@ -224,6 +226,7 @@ public sealed class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
+        DisposeTargets();
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
         foreach (var program in _shaders.Values)
