@@ -57,7 +57,13 @@ public static class Program
             }
         }
 
-        using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        using var services = options.NoServices ? null : LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
+            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        if (options.UpdateUrl != null)
+        {
+            UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
+            Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
+        }
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         // A window plays sound when the machine has a device; a headless run keeps sound clocks only.
         if (!options.Headless) AudioSystem.OpenDevice();
@@ -68,6 +74,7 @@ public static class Program
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
         AudioSystem.CloseDevice();
+        if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
 
         if (MainLua.StartFailure != null)
         {

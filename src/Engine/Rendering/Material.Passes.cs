@@ -34,4 +34,10 @@ public sealed partial class Material
         _imageSlots ?? (IReadOnlyDictionary<string, RenderTarget>)EmptySlots;
 
     private static readonly Dictionary<string, RenderTarget> EmptySlots = new();
+
+    private void CopyPassesFrom(Material other)
+    {
+        _passes = other._passes;
+        _imageSlots = other._imageSlots == null ? null : new(other._imageSlots, StringComparer.Ordinal);
+    }
 }

@@ -87,6 +87,7 @@ public sealed partial class RaylibBackend : IRenderBackend
             }
         }
         Raylib.EndDrawing();
+        ReleaseUnusedMeshes();
         ReleaseDroppedTargets();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
@@ -227,6 +228,7 @@ public sealed partial class RaylibBackend : IRenderBackend
     public void Dispose()
     {
         DisposeTargets();
+        DisposeWorld();
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
         foreach (var program in _shaders.Values)
