@@ -7,7 +7,7 @@ uniform sampler2D texture0;
 uniform vec2 texelSize;
 out vec4 finalColor;
 
-const float threshold = 0.6;
+const float threshold = 0.7;
 
 void main()
 {

@@ -6,7 +6,7 @@ uniform sampler2D texture0;
 uniform sampler2D _BloomTex;
 out vec4 finalColor;
 
-const float intensity = 1.6;
+const float intensity = 1.2;
 
 void main()
 {
