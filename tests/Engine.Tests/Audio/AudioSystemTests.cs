@@ -176,4 +176,34 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(1.5f, samples.Length, 3);
         Assert.Throws<InvalidDataException>(() => SoundSamples.Decode([1, 2, 3], "x.wav"));
     }
+
+    [Fact]
+    public void Without_an_audio_device_opening_one_is_said_once_and_sounds_keep_running_silently()
+    {
+        var lines = new List<string>();
+        void Record(ConsoleChannel channel, string text, string stack) => lines.Add(text);
+        EngineConsole.LineWritten += Record;
+        bool opened;
+        try
+        {
+            opened = AudioSystem.OpenDevice();
+            if (opened)
+            {
+                // A machine with sound: nothing to say, and the device closes again.
+                AudioSystem.CloseDevice();
+                return;
+            }
+            AudioSystem.OpenDevice();
+        }
+        finally
+        {
+            EngineConsole.LineWritten -= Record;
+        }
+
+        Assert.Single(lines, l => l.StartsWith("AUDIO: no audio device", StringComparison.Ordinal));
+        var instance = Event("event:/ui/click").CreateInstance();
+        instance.Start();
+        Frames(2);
+        Assert.Equal(0.1f, instance.PlaybackTime, 3);
+    }
 }
