@@ -19,7 +19,7 @@ public sealed class BloomWindowTests
         try
         {
             var driver = new FrameDriver(backend) { ClearColor = Color.Black };
-            var camera = TopDownCamera();
+            var camera = WindowShots.TopDownCamera();
             WhiteSquare();
             var bloom = camera.SceneObject.AddComponent<PostEffectTest>();
 
@@ -41,26 +41,15 @@ public sealed class BloomWindowTests
         var before = Texture.Decode(File.ReadAllBytes(plain));
         var after = Texture.Decode(File.ReadAllBytes(bloomed));
         // The square covers x 550 to 730 and y 270 to 450 (two units of 90 pixels around the centre); four pixels beyond each side:
-        Assert.Equal(Color.White, Pixel(before, 640, 360));
-        Assert.Equal(Color.White, Pixel(after, 640, 360));
+        Assert.Equal(Color.White, WindowShots.Pixel(before, 640, 360));
+        Assert.Equal(Color.White, WindowShots.Pixel(after, 640, 360));
         foreach (var (x, y) in new[] { (734, 360), (546, 360), (640, 454), (640, 266) })
         {
-            Assert.Equal(Color.Black, Pixel(before, x, y));
-            Assert.True(Pixel(after, x, y).R > 40, $"({x}, {y}) is {Pixel(after, x, y)} after the bloom");
+            Assert.Equal(Color.Black, WindowShots.Pixel(before, x, y));
+            Assert.True(WindowShots.Pixel(after, x, y).R > 40, $"({x}, {y}) is {WindowShots.Pixel(after, x, y)} after the bloom");
         }
-        Assert.True(Pixel(after, 640, 600).R < 8, $"far below the square is {Pixel(after, 640, 600)}");
-        Assert.True(Pixel(after, 100, 100).R < 8);
-    }
-
-    private static Camera TopDownCamera()
-    {
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0, 10, 0);
-        cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Projection = CameraProjection.Orthographic;
-        camera.OrthographicSize = 4;
-        return camera;
+        Assert.True(WindowShots.Pixel(after, 640, 600).R < 8, $"far below the square is {WindowShots.Pixel(after, 640, 600)}");
+        Assert.True(WindowShots.Pixel(after, 100, 100).R < 8);
     }
 
     private static void WhiteSquare()
@@ -73,11 +62,5 @@ public sealed class BloomWindowTests
             UV = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)],
         };
         quad.AddComponent<MeshRenderer>().SharedMaterial = new Material((Shader?)null) { MainTexture = Texture.Solid(4, 4, Color.White) };
-    }
-
-    private static Color Pixel(Texture t, int x, int y)
-    {
-        var i = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
     }
 }

@@ -132,17 +132,11 @@ public class GalleryTests
         var picture = Texture.Decode(File.ReadAllBytes(shot));
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The OK button is solid #3a7bd5 left of its caption; the greyed one is its brightness in grey.
-        AssertNear(new Color(0x3a, 0x7b, 0xd5), Pixel(picture, 62, 168));
-        AssertNear(new Color(114, 114, 114), Pixel(picture, 62, 230));
+        AssertNear(new Color(0x3a, 0x7b, 0xd5), WindowShots.Pixel(picture, 62, 168));
+        AssertNear(new Color(114, 114, 114), WindowShots.Pixel(picture, 62, 230));
         // The title's glyphs draw in its colour (#ffd66b) inside its rectangle, and nothing of it below the panels.
         Assert.True(Count(picture, 30, 18, 900, 44, new Color(0xff, 0xd6, 0x6b)) > 300);
         Assert.Equal(0, Count(picture, 30, 700, 1200, 20, new Color(0xff, 0xd6, 0x6b)));
-    }
-
-    private static Color Pixel(Texture t, int x, int y)
-    {
-        var i = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
     }
 
     private static int Count(Texture t, int x0, int y0, int w, int h, Color near)
@@ -150,7 +144,7 @@ public class GalleryTests
         var n = 0;
         for (var y = y0; y < y0 + h; y++)
             for (var x = x0; x < x0 + w; x++)
-                if (Distance(Pixel(t, x, y), near) <= 12) n++;
+                if (Distance(WindowShots.Pixel(t, x, y), near) <= 12) n++;
         return n;
     }
 
