@@ -16,11 +16,14 @@ public sealed record CommandLine
     /// <summary>An update server of the tester's or studio's (main and backup host); no local update service is started.</summary>
     public string? UpdateUrl { get; init; }
 
+    /// <summary>Development command: lines on standard input become native messages to the launcher's object.</summary>
+    public bool NativeInput { get; init; }
+
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -46,6 +49,7 @@ public sealed record CommandLine
                 "--scene" => result with { Scene = Value() },
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
+                "--native-input" => result with { NativeInput = true },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
                 "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),

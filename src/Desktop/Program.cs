@@ -1,3 +1,4 @@
+using Desktop.Native;
 using Desktop.Scenes;
 using Engine.Audio;
 using Engine.Core;
@@ -5,6 +6,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Framework.Host;
+using Framework.Platform;
 using Framework.Resources;
 
 namespace Desktop;
@@ -70,11 +72,16 @@ public static class Program
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
+        using var android = new SimulatedAndroid();
+        JavaBridge.Current ??= android;
+        if (options.NativeInput) NativeInput.StartOnStandardInput(LaunchScene.LauncherObject);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
         AudioSystem.CloseDevice();
         if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
+        if (JavaBridge.Current == android) JavaBridge.Current = null;
 
         if (MainLua.StartFailure != null)
         {
