@@ -22,8 +22,11 @@ internal sealed class CameraHooks
     {
         _imageHooks.Clear();
         _renderHooks.Clear();
-        foreach (var c in camera.SceneObject.Components)
+        // Indexed, so that looking for hooks every frame makes no enumerator.
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is ICameraImageHook image) _imageHooks.Add(image);
             if (c is ICameraRenderHook render) _renderHooks.Add(render);
