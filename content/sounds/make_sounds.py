@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the sample game's sounds (mono 16-bit WAV, 22050 Hz) beside this
-script: two interface clicks, a chime and a
-three-second ambience that loops without a seam. Deterministic: the same
+"""Writes the sample game's sounds (mono 16-bit WAV, 22050 Hz) into
+content/package/sound/, beside the banks that name them: two interface
+clicks, a chime and a three-second ambience that loops without a seam. Deterministic: the same
 script always writes the same bytes. Run from anywhere: python3 make_sounds.py"""
 import math
 import os
@@ -10,7 +10,7 @@ import struct
 import wave
 
 RATE = 22050
-OUT = os.path.dirname(os.path.abspath(__file__))
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "package", "sound")
 
 
 def write(name, samples):

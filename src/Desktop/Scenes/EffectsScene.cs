@@ -14,7 +14,7 @@ namespace Desktop.Scenes;
 /// delay (<see cref="EffectDelay"/>), a row merged into one batch
 /// (<see cref="StaticBatching"/>) and an effect ordered after a UI panel
 /// (<see cref="RenderQueueModifier"/>). Two cameras show the same world side by
-/// side, the right one through the bloom. The ambience of content/sounds/world.bank
+/// side, the right one through the bloom. The ambience of content/package/sound/world.bank
 /// plays at the floating light.
 /// </summary>
 public sealed class EffectsScene : IDesktopScene
@@ -96,7 +96,7 @@ public sealed class EffectsScene : IDesktopScene
         floating.playAwake = true;
         o.SetActive(true);
         Label(ui, "FloatingObj", new Vector3(0, 1.9f, 0));
-        SoundUtil.LoadBank(Program.ContentPath("sounds", "world.bank"), "world", false);
+        SoundUtil.LoadBank(Program.ContentPath("package", "sound", "world.bank"), "world", false);
         SoundUtil.PlayOneShot("event:/world/ambience", o.Transform.Position);
     }
 

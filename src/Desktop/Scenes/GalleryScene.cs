@@ -16,7 +16,7 @@ namespace Desktop.Scenes;
 /// A UI gallery to try every widget in the window (<c>--scene gallery</c>):
 /// buttons (one greyed), single and double click, long press, a toggle group,
 /// a slider, a pager of vertical lists, rich and wrapped text in Chinese and
-/// English, and a joystick; buttons click audibly (content/sounds/ui.bank).
+/// English, and a joystick; buttons click audibly (content/package/sound/ui.bank).
 /// The screen is the template content/ui/gallery.json; this class fills the
 /// lists and reports what happens on the status panel.
 /// </summary>
@@ -44,7 +44,7 @@ public sealed class GalleryScene : IDesktopScene
         new SceneObject("EventSystem").AddComponent<UIEventSystem>();
 
         // Clicks sound through the global click sound, as the game's scripts set it.
-        SoundUtil.LoadBank(Program.ContentPath("sounds", "ui.bank"), "ui", true);
+        SoundUtil.LoadBank(Program.ContentPath("package", "sound", "ui.bank"), "ui", true);
         GameDefine.UIClickSound = static (sound, _) => SoundUtil.PlayOneShotPara(string.IsNullOrEmpty(sound) ? ClickEvent : sound, 1f, 1f, Vector3.Zero);
 
         var gallery = TemplateLoader.Instantiate(Template(assets, "ui/gallery.json"), root.Transform, assets);

@@ -34,11 +34,10 @@ public static class AudioSystem
     public static IReadOnlyList<AudioBank> LoadedBanks => Banks;
 
     /// <summary>
-    /// Where this layer reads banks that ship inside the package: the package URL
-    /// of the platform folder, ending in "/" (a bank's file name follows directly).
+    /// Where this layer reads banks that ship inside the package: the package URL of
+    /// its assets folder, ending in "/" (a bank's path, such as "sound/ui.bank", follows directly).
     /// </summary>
-    public static string PackageDataLocation =>
-        "jar:file://" + AppInfo.PackagePath.Replace('\\', '/') + "!/assets/" + AppInfo.PlatformFolder + "/";
+    public static string PackageDataLocation => "jar:file://" + AppInfo.PackagePath.Replace('\\', '/') + "!/assets/";
 
     /// <summary>
     /// Opens the audio device. When there is none, says so once on the console and

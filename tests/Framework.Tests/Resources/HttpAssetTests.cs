@@ -180,6 +180,29 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
     }
 
     [Fact]
+    public void A_bank_shipped_in_the_package_loads_with_its_sounds_from_the_path_the_bank_lookup_answers()
+    {
+        AppInfo.PackagePath = SamplePackage.Result.PackagePath;
+        var answers = new List<string>();
+
+        Manager.GetBankPath("sound/ui.bank", answers.Add);
+        Framework.Effects.SoundUtil.LoadBank(Assert.Single(answers), "ui", true);
+
+        try
+        {
+            Assert.Equal(1, Framework.Effects.SoundUtil.BankCount("ui"));
+            var click = Engine.Audio.AudioSystem.FindEvent("event:/ui/click")!;
+            Assert.Equal(2, click.Clips.Count);
+            Assert.True(click.Bank.IsSampleDataLoaded);
+            Assert.Equal(0.06f, click.Clips[0].Length, 2);
+        }
+        finally
+        {
+            Framework.Effects.SoundUtil.UnloadBank("ui", isSure: true);
+        }
+    }
+
+    [Fact]
     public void A_form_post_answers_the_response_text_or_empty_with_a_report_and_no_log_line()
     {
         var answers = new List<string>();
