@@ -5,6 +5,7 @@ local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
 local Brightness = require 'game/Brightness'
+local Sound = require 'game/Sound'
 
 local Game = { frames = 0, destroyed = 0 }
 
@@ -32,6 +33,7 @@ function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
   Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
+  Sound.Start()
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
