@@ -69,8 +69,8 @@ public sealed class RichTextScene : IDesktopScene
         BuildEffects(root);
     }
 
-    /// <summary>The chat emote atlas, from the same files the package's bundle holds.</summary>
-    private static void LoadChatface()
+    /// <summary>Puts the chat emote atlas in the atlas table, from the same files the package's bundle holds.</summary>
+    public static void LoadChatface()
     {
         if (AtlasUtil.GetSpriteDic(MotionTextChat.ChatAtlasName) != null) return;
         var bytes = new BundleWriter()
