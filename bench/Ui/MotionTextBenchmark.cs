@@ -69,7 +69,7 @@ public class MotionTextBenchmark
         var text = new System.Text.StringBuilder();
         for (var n = 1; n <= 10; n++)
         {
-            text.Append(Words.AsSpan(0, 16)).Append(emote(n));
+            text.Append(Words.AsSpan(0, 20)).Append(emote(n));
             if (n == 3) text.Append("<a=goto_smith><color=#66ccff>铁匠</color></a>");
             if (n == 7) text.Append("<a=accept>接受</a>");
         }

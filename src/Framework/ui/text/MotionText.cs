@@ -40,23 +40,23 @@ public sealed partial class MotionText : Component
     private readonly TextLayout _measure = new();
     private readonly Dictionary<int, float> _lineHeights = new();
 
-    public UIText? m_text;
-    public TextLayout _textGen = new();
-    public TextSettings _textGenSettings;
-    public float m_occupyPixelWidth;
-    public readonly List<MotionData> m_motionList = new();
-    public readonly List<SceneObject> m_imageList = new();
-    public readonly List<SceneObject> m_textList = new();
-    public readonly List<KeyValue<string, int, string, List<SceneObject>>> m_link_list = new();
-    public int linkOffect;
-    public Action<string>? m_OnLinkCallBack;
-    public string? m_userName;
+    internal UIText? m_text;
+    internal TextLayout _textGen = new();
+    internal TextSettings _textGenSettings;
+    internal float m_occupyPixelWidth;
+    internal readonly List<MotionData> m_motionList = new();
+    internal readonly List<SceneObject> m_imageList = new();
+    internal readonly List<SceneObject> m_textList = new();
+    internal readonly List<KeyValue<string, int, string, List<SceneObject>>> m_link_list = new();
+    internal int linkOffect;
+    internal Action<string>? m_OnLinkCallBack;
+    internal string? m_userName;
     public Color deLineTxtColor = Color.White;
     public string defaultColorLine = "line_common_white";
     public string? defaultColorLineAtlasName;
     public bool IsUnderLine;
-    public int _spriteType;
-    public float _scale;
+    internal int _spriteType;
+    internal float _scale;
 
     [GeneratedRegex(REGEX_MATCH_OCCUPY)]
     private static partial Regex Occupy();

@@ -37,12 +37,12 @@ public sealed partial class MotionTextChat : Component
     private TextSettings _settings;
 
     public int motionFontSize = 20;
-    public UIText? m_text;
-    public float m_occupyPixelWidth = 16;
-    public readonly List<string> m_motionList = new();
-    public int linkOffect;
-    public Action<string>? m_OnLinkCallBack;
-    public readonly List<KeyValue<string, int, string, List<SceneObject>>> m_link_list = new();
+    internal UIText? m_text;
+    internal float m_occupyPixelWidth = 16;
+    internal readonly List<string> m_motionList = new();
+    internal int linkOffect;
+    internal Action<string>? m_OnLinkCallBack;
+    internal readonly List<KeyValue<string, int, string, List<SceneObject>>> m_link_list = new();
 
     [GeneratedRegex(REGEX_MATCH_OCCUPY)]
     private static partial Regex Occupy();

@@ -20,7 +20,7 @@ public sealed class RichTextScriptTests : RichTextFixture
           rich:Create(function(cmd) probe.Note('quest ' .. cmd) end, 0, 0, 'player')
           local chat = SceneObject.Find('Text_chatcr'):AddComponent(luanet.ctype(MotionTextChat))
           chat:Create(function(cmd) probe.Note('chat ' .. cmd) end, 1)
-          probe.Note(string.format('%d %d', rich.m_motionList.Count, chat.m_motionList.Count))
+          probe.Note(tostring(rich.IsUnderLine) .. ' ' .. chat.motionFontSize)
         end
         """;
 
@@ -48,12 +48,12 @@ public sealed class RichTextScriptTests : RichTextFixture
         var host = new SceneObject("MainController").AddComponent<MainLua>();
 
         host.FirstInit();
-        Assert.Equal(["1 1"], ScriptProbe.Calls);
+        Assert.Equal(["true 20"], ScriptProbe.Calls);
         Steps(1);
         Tap(CentreOnCanvas(Assert.Single(Children(quest, "link_0")), quest));
         Tap(CentreOnCanvas(Assert.Single(Children(chat, "link_0")), chat));
 
-        Assert.Equal(["1 1", "quest goto_npc", "chat team"], ScriptProbe.Calls);
+        Assert.Equal(["true 20", "quest goto_npc", "chat team"], ScriptProbe.Calls);
         Assert.Single(Children(quest, "under0"));
     }
 }
