@@ -97,7 +97,7 @@ public sealed partial class MotionText : Component
         m_text.Text = text;
         _textGen.Populate(text, _textGenSettings);
 
-        text = BreakSplitRuns(text);
+        text = RichTextObjects.BreakSplitRuns(text, Occupy(), 0, m_text, _textGen, _textGenSettings, m_link_list);
         text = AddEmptyLines(text);
 
         _textGen.Populate(text, _textGenSettings);
@@ -161,33 +161,6 @@ public sealed partial class MotionText : Component
     {
         if (occupyCount <= 0) return "";
         return string.Concat("<color=#", index.ToString("D6", CultureInfo.InvariantCulture), "00>", new string('_', occupyCount), OCCUPY_SUF_STR);
-    }
-
-    /// <summary>
-    /// A line feed before every run the layout split across lines, one for each
-    /// line start inside it, so no image starts at one line's end and goes on in the next.
-    /// </summary>
-    private string BreakSplitRuns(string text)
-    {
-        var inserted = 0;
-        var lines = new List<TextLine>();
-        foreach (Match run in Occupy().Matches(text))
-        {
-            var p = run.Index + inserted;
-            lines.Clear();
-            lines.AddRange(_textGen.Lines);
-            foreach (var line in lines)
-            {
-                var s = line.StartCharIndex;
-                if (s <= p || s > p + run.Length) continue;
-                text = text.Insert(p, "\n");
-                inserted++;
-                m_text!.Text = text;
-                _textGen.Populate(text, _textGenSettings);
-                RichTextObjects.ShiftLinks(m_link_list, p, 1);
-            }
-        }
-        return text;
     }
 
     /// <summary>Empty lines above every line whose images are taller than the font, from the last line up so earlier line starts hold.</summary>

@@ -33,7 +33,6 @@ public sealed partial class MotionTextChat : Component
 
     private readonly TextLayout _textGen = new();
     private readonly TextLayout _measure = new();
-    private readonly List<TextLine> _lines = new();
     private TextSettings _settings;
 
     public int motionFontSize = 20;
@@ -74,7 +73,7 @@ public sealed partial class MotionTextChat : Component
         text = RichTextObjects.ReplaceLinks(text, m_link_list, ref linkOffect);
         m_text.Text = text;
         _textGen.Populate(text, _settings);
-        text = BreakSplitRuns(text);
+        text = RichTextObjects.BreakSplitRuns(text, Occupy(), OCCUPY_PRE_STR.Length, m_text, _textGen, _settings, m_link_list);
 
         var n = 0;
         var ppu = m_text.PixelsPerUnit;
@@ -147,30 +146,6 @@ public sealed partial class MotionTextChat : Component
         if (GetMotionSprite(key) is not { } sprite) return key;
         m_motionList.Add(key);
         return GetOccupyByWidth(sprite.Rect.Width);
-    }
-
-    // A line feed before the opening tag of every run the layout split, one per line start inside its underscores.
-    private string BreakSplitRuns(string text)
-    {
-        var inserted = 0;
-        foreach (Match run in Occupy().Matches(text))
-        {
-            var q = run.Index + inserted;
-            var at = q - OCCUPY_PRE_STR.Length;
-            _lines.Clear();
-            _lines.AddRange(_textGen.Lines);
-            foreach (var line in _lines)
-            {
-                var s = line.StartCharIndex;
-                if (s <= q || s > q + run.Length) continue;
-                text = text.Insert(at, "\n");
-                inserted++;
-                m_text!.Text = text;
-                _textGen.Populate(text, _settings);
-                RichTextObjects.ShiftLinks(m_link_list, at, 1);
-            }
-        }
-        return text;
     }
 
     private void CreateMotion(string motionKey, float x, float y)

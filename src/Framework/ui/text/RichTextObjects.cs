@@ -68,6 +68,38 @@ internal static partial class RichTextObjects
             if (link.center >= at) link.center += count;
     }
 
+    /// <summary>
+    /// The break pass: before every run of <paramref name="runs"/> that the
+    /// layout split across lines, one line feed per line start that falls inside
+    /// the run, <paramref name="tagBefore"/> characters before the match (so in
+    /// front of an opening tag the match leaves out), laying out again after each.
+    /// An image then never starts at one line's end and goes on in the next.
+    /// </summary>
+    public static string BreakSplitRuns(string text, System.Text.RegularExpressions.Regex runs, int tagBefore, UIText target,
+        TextLayout layout, TextSettings settings, List<KeyValue<string, int, string, List<SceneObject>>> links)
+    {
+        var inserted = 0;
+        var lines = new List<TextLine>();
+        foreach (System.Text.RegularExpressions.Match run in runs.Matches(text))
+        {
+            var p = run.Index + inserted;
+            var at = p - tagBefore;
+            lines.Clear();
+            lines.AddRange(layout.Lines);
+            foreach (var line in lines)
+            {
+                var s = line.StartCharIndex;
+                if (s <= p || s > p + run.Length) continue;
+                text = text.Insert(at, "\n");
+                inserted++;
+                target.Text = text;
+                layout.Populate(text, settings);
+                ShiftLinks(links, at, 1);
+            }
+        }
+        return text;
+    }
+
     /// <summary>A new child with a rectangle (anchors at the parent's centre) on the parent's layer.</summary>
     public static UIRect CreateChild(SceneObject parent, string name, Vector2 pivot)
     {

@@ -96,9 +96,7 @@ public sealed class MotionTextChatTests : RichTextFixture
     public void A_run_split_at_the_line_end_gains_a_break_before_its_opening_tag_and_tall_emotes_add_no_lines()
     {
         var text = Text("", 600);
-        var underscore = WidthOf(text, "_");
-        var run = (int)MathF.Ceiling(24 / underscore);
-        text.Rect.SizeDelta = new Vector2(WidthOf(text, "xxxx") + run / 2 * underscore + 1, 400);
+        SplitAfter(text, "xxxx", 24);
         text.Text = "xxxx<spt>01</spt><spt>tall</spt><a=c>go</a>";
         var chat = Create(text);
 

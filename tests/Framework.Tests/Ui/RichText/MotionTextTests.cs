@@ -116,11 +116,8 @@ public sealed class MotionTextTests : RichTextFixture
     public void A_run_the_layout_split_at_the_line_end_gains_a_break_before_it()
     {
         var text = Text("", 600);
-        var underscore = WidthOf(text, "_");
         var head = "xxxx";
-        var run = (int)MathF.Ceiling(60 / underscore);
-        // Room for the word and half the emote's underscores: the layout breaks inside the run.
-        text.Rect.SizeDelta = new Vector2(WidthOf(text, head) + run / 2 * underscore + 1, 400);
+        SplitAfter(text, head, 60);
         text.Text = head + "<spt>t_wide</spt>tail";
         Create(text);
 
@@ -231,9 +228,7 @@ public sealed class MotionTextTests : RichTextFixture
     public void A_link_after_an_emote_and_a_break_still_finds_its_characters()
     {
         var text = Text("", 600);
-        var underscore = WidthOf(text, "_");
-        var run = (int)MathF.Ceiling(60 / underscore);
-        text.Rect.SizeDelta = new Vector2(WidthOf(text, "xxxx") + run / 2 * underscore + 1, 400);
+        SplitAfter(text, "xxxx", 60);
         text.Text = "xxxx<spt>t_wide</spt><a=go>goto</a>";
         var motion = Create(text);
 

@@ -66,6 +66,14 @@ public abstract class RichTextFixture : UIFixture
     protected static float WidthOf(UIText text, string s) =>
         new TextLayout().GetPreferredWidth(s, text.GetLayoutSettings(text.Rect.Rect.Size));
 
+    /// <summary>Narrows the text so that <paramref name="head"/> fits with half the run of an emote so wide after it: the layout splits the run.</summary>
+    protected static void SplitAfter(UIText text, string head, float spriteWidth)
+    {
+        var underscore = WidthOf(text, "_");
+        var run = (int)MathF.Ceiling(spriteWidth / underscore);
+        text.Rect.SizeDelta = new Vector2(WidthOf(text, head) + run / 2 * underscore + 1, 400);
+    }
+
     protected static TextLayout LayoutOf(UIText text)
     {
         var layout = new TextLayout();
