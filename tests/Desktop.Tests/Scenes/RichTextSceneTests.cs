@@ -65,23 +65,8 @@ public class RichTextSceneTests : IDisposable
     [DisplayFact]
     public void In_the_window_emotes_and_underlines_are_drawn_where_the_layout_put_them()
     {
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("richtext").FullName, "richtext.png");
-        var backend = new RaylibBackend(1280, 720, "rich text test");
-        RichTextScene scene;
-        try
-        {
-            var driver = new FrameDriver(backend);
-            scene = new RichTextScene();
-            scene.Build();
-            driver.Step();
-            backend.CaptureAtEndOfFrame(shot);
-            driver.Step();
-        }
-        finally
-        {
-            backend.Dispose();
-        }
-        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        var scene = new RichTextScene();
+        var picture = WindowShot.Of(scene);
         var atlas = Texture.Decode(File.ReadAllBytes(Program.ContentPath("ui", "atlas", "chatface.png")));
 
         // Each emote of the quest shows its sprite's middle pixel at the middle of its rectangle.
@@ -116,11 +101,7 @@ public class RichTextSceneTests : IDisposable
         Assert.Equal(0, Count(picture, (0, 700, 1280, 720), linkBlue));
     }
 
-    private static Color Pixel(Texture t, int x, int y)
-    {
-        var i = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
-    }
+    private static Color Pixel(Texture t, int x, int y) => WindowShot.Pixel(t, x, y);
 
     private static int Count(Texture t, (float X0, float Y0, float X1, float Y1) box, Color near)
     {
@@ -139,7 +120,7 @@ public class RichTextSceneTests : IDisposable
         return n;
     }
 
-    private static int Distance(Color a, Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+    private static int Distance(Color a, Color b) => WindowShot.Distance(a, b);
 
     private static void AssertNear(Color expected, Color actual, string what) =>
         Assert.True(Distance(expected, actual) <= 12, $"{what}: expected {expected}, got {actual}");
