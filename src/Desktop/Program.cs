@@ -56,7 +56,13 @@ public static class Program
             }
         }
 
-        using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        using var services = options.NoServices ? null : LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
+            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        if (options.UpdateUrl != null)
+        {
+            UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
+            Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
+        }
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
@@ -64,6 +70,7 @@ public static class Program
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
+        if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
 
         if (MainLua.StartFailure != null)
         {

@@ -24,7 +24,7 @@ namespace Engine.Runtime;
 /// does not compile is reported once and drawn as the default. Pointer input is
 /// the mouse.
 /// </summary>
-public sealed class RaylibBackend : IRenderBackend
+public sealed partial class RaylibBackend : IRenderBackend
 {
     private readonly Dictionary<(FontAsset, int), SizedFont> _fonts = new();
     private readonly List<Texture> _uploaded = new();
@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IRenderBackend
             }
         }
         Raylib.EndDrawing();
+        ReleaseUnusedMeshes();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
     }
@@ -224,6 +225,7 @@ public sealed class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
+        DisposeWorld();
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
         foreach (var program in _shaders.Values)
