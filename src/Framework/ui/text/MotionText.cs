@@ -207,7 +207,9 @@ public sealed partial class MotionText : Component
     /// </summary>
     public string GetEnterByHeight(float spriteHeight, int offset)
     {
-        var a = (int)Math.Round(spriteHeight / m_text!.FontSize, MidpointRounding.ToEven);
+        var text = m_text ?? SceneObject.GetComponent<UIText>();
+        if (text == null) return "";
+        var a = (int)Math.Round(spriteHeight / text.FontSize, MidpointRounding.ToEven);
         if (a <= 0) return "";
         var count = offset + a;
         return count > 0 ? new string('\n', count) : "";

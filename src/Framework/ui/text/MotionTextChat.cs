@@ -133,7 +133,8 @@ public sealed partial class MotionTextChat : Component
     /// <summary>A run of transparent underscores as wide as the sprite.</summary>
     public string GetOccupyByWidth(float spriteWidth)
     {
-        var n = (int)MathF.Ceiling(spriteWidth / (m_occupyPixelWidth / m_text!.PixelsPerUnit));
+        var ppu = (m_text ?? SceneObject.GetComponent<UIText>())?.PixelsPerUnit ?? 1f;
+        var n = (int)MathF.Ceiling(spriteWidth / (m_occupyPixelWidth / ppu));
         return n <= 0 ? "" : string.Concat(OCCUPY_PRE_STR, new string('_', n), OCCUPY_SUF_STR);
     }
 
