@@ -19,7 +19,7 @@ public sealed class BloomWindowTests
         try
         {
             var driver = new FrameDriver(backend) { ClearColor = Color.Black };
-            var camera = WindowShots.TopDownCamera();
+            var camera = WindowShot.TopDownCamera();
             WhiteSquare();
             var bloom = camera.SceneObject.AddComponent<PostEffectTest>();
 
@@ -41,15 +41,15 @@ public sealed class BloomWindowTests
         var before = Texture.Decode(File.ReadAllBytes(plain));
         var after = Texture.Decode(File.ReadAllBytes(bloomed));
         // The square covers x 550 to 730 and y 270 to 450 (two units of 90 pixels around the centre); four pixels beyond each side:
-        Assert.Equal(Color.White, WindowShots.Pixel(before, 640, 360));
-        Assert.Equal(Color.White, WindowShots.Pixel(after, 640, 360));
+        Assert.Equal(Color.White, WindowShot.Pixel(before, 640, 360));
+        Assert.Equal(Color.White, WindowShot.Pixel(after, 640, 360));
         foreach (var (x, y) in new[] { (734, 360), (546, 360), (640, 454), (640, 266) })
         {
-            Assert.Equal(Color.Black, WindowShots.Pixel(before, x, y));
-            Assert.True(WindowShots.Pixel(after, x, y).R > 40, $"({x}, {y}) is {WindowShots.Pixel(after, x, y)} after the bloom");
+            Assert.Equal(Color.Black, WindowShot.Pixel(before, x, y));
+            Assert.True(WindowShot.Pixel(after, x, y).R > 40, $"({x}, {y}) is {WindowShot.Pixel(after, x, y)} after the bloom");
         }
-        Assert.True(WindowShots.Pixel(after, 640, 600).R < 8, $"far below the square is {WindowShots.Pixel(after, 640, 600)}");
-        Assert.True(WindowShots.Pixel(after, 100, 100).R < 8);
+        Assert.True(WindowShot.Pixel(after, 640, 600).R < 8, $"far below the square is {WindowShot.Pixel(after, 640, 600)}");
+        Assert.True(WindowShot.Pixel(after, 100, 100).R < 8);
     }
 
     private static void WhiteSquare()

@@ -16,7 +16,7 @@ public sealed class MeshWindowTests
         try
         {
             var driver = new FrameDriver(backend) { ClearColor = Color.Black };
-            WindowShots.TopDownCamera();
+            WindowShot.TopDownCamera();
 
             // A 4 x 4 square on the ground from (0, 0) to (4, 4): with up = -z it covers the lower right quarter of the view.
             var quad = new SceneObject("quad");
@@ -41,8 +41,8 @@ public sealed class MeshWindowTests
         }
 
         var picture = Texture.Decode(File.ReadAllBytes(shot));
-        Assert.Equal(new Color(200, 40, 40), WindowShots.Pixel(picture, 640 + 100, 360 + 100));
-        Assert.Equal(Color.Black, WindowShots.Pixel(picture, 640 - 100, 360 + 100));
-        Assert.Equal(Color.Black, WindowShots.Pixel(picture, 640 + 100, 360 - 100));
+        Assert.Equal(new Color(200, 40, 40), WindowShot.Pixel(picture, 640 + 100, 360 + 100));
+        Assert.Equal(Color.Black, WindowShot.Pixel(picture, 640 - 100, 360 + 100));
+        Assert.Equal(Color.Black, WindowShot.Pixel(picture, 640 + 100, 360 - 100));
     }
 }
