@@ -176,12 +176,11 @@ public sealed partial class ResourceManager
     {
         if (updateInfo.CurrCount < updateInfo.AllCount || !isStartHotUpdate) return;
         isStartHotUpdate = false;
-        Log.Debug("HotUpdate: complete, {0} files", updateInfo.CurrCount);
-        if (string.IsNullOrEmpty(FirstUtil.newVersion)) return;
         // The version first: a kill between the two leaves the pack incomplete, which the next launch checks again.
         // So does a file given up: marked whole, the pack would never fetch it again.
-        if (WriteOutText(FirstResource.VersionName, "version=" + FirstUtil.newVersion) && _givenUp == 0)
+        if (!string.IsNullOrEmpty(FirstUtil.newVersion) && WriteOutText(FirstResource.VersionName, "version=" + FirstUtil.newVersion) && _givenUp == 0)
             WriteOutText(FirstResource.InitPackName, "1");
+        Log.Debug("HotUpdate: complete, {0} files, {1} given up", updateInfo.CurrCount, _givenUp);
     }
 
     /// <summary>Marks the initial pack incomplete, so the next launch checks the installation again.</summary>
