@@ -13,11 +13,14 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>The game's language (one of <see cref="GameLanguage.Known"/>); null: the one kept in the data folder.</summary>
+    public string? Lang { get; init; }
+
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--lang cn|en]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -44,6 +47,7 @@ public sealed record CommandLine
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
+                "--lang" => result with { Lang = Language(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
         }
@@ -56,6 +60,9 @@ public sealed record CommandLine
 
     private static int NonNegativeInt(string option, string text) =>
         int.TryParse(text, out var n) && n >= 0 ? n : throw new ArgumentException($"{option} needs a whole number of 0 or more, not \"{text}\".");
+
+    private static string Language(string text) =>
+        GameLanguage.Known.Contains(text) ? text : throw new ArgumentException($"--lang needs one of {string.Join(", ", GameLanguage.Known)}, not \"{text}\".");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out var n) && n > 0 ? n : throw new ArgumentException($"{option} needs a positive whole number, not \"{text}\".");

@@ -39,6 +39,7 @@ public static class Program
         var serverRoot = Path.GetFullPath(options.ServerRoot ?? Path.Combine(AppContext.BaseDirectory, "packed", "server"));
         if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
+        var language = GameLanguage.Choose(options.Lang);
         // Every download from here on keeps the time limits of the build settings.
         DownloadLimits.Apply();
 
@@ -61,6 +62,7 @@ public static class Program
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        GameLanguage.Apply(language);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         Assert.Equal("tree", CommandLine.Parse(["--server-root", "tree"]).ServerRoot);
         Assert.True(CommandLine.Parse(["--no-services"]).NoServices);
         Assert.Equal(0, CommandLine.Parse(["--update-rate", "0"]).UpdateRate);
+        Assert.Equal("en", CommandLine.Parse(["--lang", "en"]).Lang);
     }
 
     [Theory]
@@ -25,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--server-root" }, "--server-root needs a value.")]
     [InlineData(new[] { "--no-services", "--server-root", "t" }, "--server-root and --update-rate are about the local update service; they cannot be used with --no-services.")]
     [InlineData(new[] { "--update-rate", "-1" }, "--update-rate needs a whole number of 0 or more, not \"-1\".")]
+    [InlineData(new[] { "--lang", "fr" }, "--lang needs one of cn, en, not \"fr\".")]
     public void Bad_command_lines_are_refused_with_a_message(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

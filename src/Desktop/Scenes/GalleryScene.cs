@@ -40,6 +40,7 @@ public sealed class GalleryScene : IDesktopScene
         new SceneObject("EventSystem").AddComponent<UIEventSystem>();
 
         var gallery = TemplateLoader.Instantiate(Template(assets, "ui/gallery.json"), root.Transform, assets);
+        LangUtil.HandlerTemplate(gallery);
         _statusText = Find<UIText>(gallery, "PanelButtons/Text_statuscr/Text");
         WireButtons(gallery);
         WireToggles(gallery);
