@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Engine.Web;
 using Framework.Platform;
 using UpdateWork;
@@ -105,7 +106,7 @@ public static class LangUtil
         if (IsHandlerPic) HandlerPic(go);
     }
 
-    /// <summary>Sets the translation of every Chinese text on the object and below it, inactive ones included.</summary>
+    /// <summary>Sets the translation of every Chinese text and dropdown option on the object and below it, inactive ones included.</summary>
     public static void HandlerText(SceneObject go)
     {
         foreach (var text in go.GetComponentsInChildren<UIText>(includeInactive: true))
@@ -114,6 +115,15 @@ public static class LangUtil
             var source = text.Text.Replace("\r", "", StringComparison.Ordinal);
             var translation = Lookup(source) ?? Lookup(WideCommas(source));
             if (!string.IsNullOrEmpty(translation)) text.Text = translation;
+        }
+        foreach (var dropdown in go.GetComponentsInChildren<UIDropdown>(includeInactive: true))
+        {
+            foreach (var option in dropdown.Options)
+            {
+                if (!testHan.IsMatch(option.Text)) continue;
+                var translation = Lookup(option.Text.Replace("\r", "", StringComparison.Ordinal));
+                if (!string.IsNullOrEmpty(translation)) option.Text = translation;
+            }
         }
     }
 

@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Framework.Resources;
 using Framework.Tests.Support;
 
@@ -111,12 +112,16 @@ public sealed class LangUtilTests : IDisposable
         button.Sprite = Sprite.Whole(Texture.Solid(10, 10, Color.White, "atlas"), "btn_start");
         var keep = Child(root, "Keep").AddComponent<UIImage>();
         keep.Sprite = Sprite.Whole(Texture.Solid(10, 10, Color.White, "atlas"), "no_picture");
+        var choice = Child(hidden, "Choice").AddComponent<UIDropdown>();
+        choice.Options = [new("标\r题"), new("你好,世界"), new("未知"), new("plain")];
         var raw = Child(root, "Raw").AddComponent<UIRawImage>();
         raw.Texture = Texture.Solid(8, 8, Color.White, "banner");
 
         LangUtil.HandlerTemplate(root);
 
         Assert.Equal(("Title", "Hello, world", "未知"), (title.Text, greeting.Text, unknown.Text));
+        // Options are looked up as they are, without the comma variant.
+        Assert.Equal(["Title", "你好,世界", "未知", "plain"], choice.Options.Select(o => o.Text));
         Assert.Equal(("btn_start", new Vector2(4, 2), new Vector2(0.5f, 0.5f)), (button.Sprite!.Name, button.Rect.SizeDelta, button.Sprite.Pivot));
         Assert.Equal([255, 0, 0, 255], button.Sprite.Texture.Pixels[..4]);
         Assert.Equal("no_picture", keep.Sprite!.Name);
