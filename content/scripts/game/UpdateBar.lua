@@ -14,11 +14,12 @@ function UpdateBar.Start()
   local bar = { manager = manager, info = info }
   if info.AllCount > 0 then
     local w, h = Host.Screen.Width, Host.Screen.Height
-    bar.width = w * 0.5
-    bar.left = w * 0.25
-    bar.back = Host.AddBox('UpdateBarBack', bar.left, h * 0.84, bar.width, 14, rgb(20, 24, 40), 5)
-    bar.fill = Host.AddBox('UpdateBarFill', bar.left, h * 0.84, 0, 14, rgb(120, 200, 120), 6)
-    bar.label = Host.AddLabel('UpdateBarText', '', w / 2, h * 0.81, 18, rgb(220, 230, 240))
+    -- Beside the chat corner, under the start panel.
+    bar.width = w * 0.48
+    bar.left = w * 0.47
+    bar.back = Host.AddBox('UpdateBarBack', bar.left, h * 0.86, bar.width, 14, rgb(20, 24, 40), 5)
+    bar.fill = Host.AddBox('UpdateBarFill', bar.left, h * 0.86, 0, 14, rgb(120, 200, 120), 6)
+    bar.label = Host.AddLabel('UpdateBarText', '', bar.left + bar.width / 2, h * 0.83, 18, rgb(220, 230, 240))
     print(string.format('update: %d files (%d KB) to fetch while the game runs', info.AllCount, info.AllSize))
   end
   manager:StartHotUpdate(WORKERS)
