@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Platform;
@@ -14,67 +13,26 @@ using UpdateWork;
 /// (the headless frame driver stepping as fast as it can), beside curl fetching the same URLs with
 /// five transfers at a time into a folder.
 /// </summary>
-[MemoryDiagnoser]
-[InvocationCount(1, 1)]
-public class HotUpdateBenchmark
+public class HotUpdateBenchmark : SiteBenchmark
 {
     private const int Workers = 5;
-    private UpdateSite _site = null!;
-    private string _curlConfig = "";
-    private FrameDriver _driver = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        _site = new UpdateSite();
-        AppInfo.PackagePath = _site.PackagePath;
-        Engine.Diagnostics.EngineConsole.Echo = false;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        World.Reset();
-        _site.Dispose();
-    }
-
-    [IterationSetup(Target = nameof(Curl))]
-    public void FreshCurlFolder()
-    {
-        var folder = _site.Fresh("curl");
-        _curlConfig = Path.Combine(folder, "urls.cfg");
-        File.WriteAllLines(_curlConfig, _site.ServerOnlyUrls().Select((u, i) => $"url = \"{u}\"\noutput = \"{Path.Combine(folder, i + ".ab")}\""));
-    }
+    protected override IEnumerable<string> CurlUrls() => Site.ServerOnlyUrls();
 
     /// <summary>A booted game with an empty data folder that knows the version's server-only files and has its signed manifest.</summary>
     [IterationSetup(Target = nameof(HotUpdate))]
     public void BootedGame()
     {
-        World.Reset();
-        AppInfo.DataFolder = _site.Fresh("data");
-        AppInfo.ForgetDeviceId();
-        _driver = new FrameDriver(new HeadlessBackend());
-        var version = Path.Combine(_site.ServerRoot, UpdateSite.Version);
+        FreshWorld();
+        var version = Path.Combine(Site.ServerRoot, UpdateSite.Version);
         if (UpdateVerifier.AcceptManifest(File.ReadAllBytes(Path.Combine(version, UpdateManifest.FileName)),
                 File.ReadAllBytes(Path.Combine(version, ManifestSignature.FileName)), UpdateSite.Version) == null)
             throw new InvalidOperationException("the version's manifest was refused");
-        GameDefine.LoadRootPath = _site.Server.UrlTemplate + UpdateSite.Version + "/";
+        GameDefine.LoadRootPath = Site.Server.UrlTemplate + UpdateSite.Version + "/";
         FirstUtil.newVersion = UpdateSite.Version;
         var booted = false;
-        ResourceManager.Instance!.InitFileDic(_site.PackageList(), new(), _site.ServerOnly(), () => booted = true);
-        while (!booted) _driver.Step();
-    }
-
-    [Benchmark(Baseline = true)]
-    public int Curl()
-    {
-        using var curl = Process.Start(new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "5", "-s", "--no-progress-meter", "-f", "-K", _curlConfig])
-        {
-            UseShellExecute = false,
-        })!;
-        curl.WaitForExit();
-        if (curl.ExitCode != 0) throw new InvalidOperationException("curl failed with " + curl.ExitCode);
-        return curl.ExitCode;
+        ResourceManager.Instance!.InitFileDic(Site.PackageList(), new(), Site.ServerOnly(), () => booted = true);
+        while (!booted) Driver.Step();
     }
 
     [Benchmark]
@@ -85,7 +43,7 @@ public class HotUpdateBenchmark
         var frames = 0;
         while (manager.isStartHotUpdate)
         {
-            _driver.Step();
+            Driver.Step();
             frames++;
         }
         var counters = ResourceManager.updateInfo;

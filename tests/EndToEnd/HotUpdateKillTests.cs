@@ -1,10 +1,5 @@
-using System.Diagnostics;
-using System.IO.Compression;
 using System.Text;
 using Engine.Assets;
-using Engine.Updates;
-using Framework.Platform;
-using Packer.Signing;
 using Services.Update;
 
 namespace EndToEnd;
@@ -22,7 +17,6 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
     private const string Complete = "#HotUpdate: complete";
     private const int FileCount = 150;
     private const int FileBytes = 16 * 1024;
-    private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = DesktopProcess.TempDir("hotkill");
     private readonly List<string> _keys = new();
@@ -37,19 +31,14 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "packed");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(packed, "server"), "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(ServerRoot, Path.GetRelativePath(Path.Combine(packed, "server"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        KilledDesktop.CopyTree(Path.Combine(packed, "server"), ServerRoot);
         _version = File.ReadAllText(Path.Combine(ServerRoot, "version.txt")).Trim();
         AddServerOnlyFiles();
         _server = await UpdateServer.StartAsync(ServerRoot);
         // Every added file arrives slowly enough for a kill to land while some are in flight.
         foreach (var key in _keys) _server.Faults.Add(new UpdateFault(UpdateFaultKind.Throttle, key, Amount: 100));
         File.Copy(Path.Combine(packed, "package.zip"), PackagePath);
-        PointPackageAtServer();
+        KilledDesktop.PointPackageAtServer(PackagePath, _server.Port);
     }
 
     public async Task DisposeAsync()
@@ -124,42 +113,11 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
     private Round Run(string trigger, int count)
     {
         var before = _server.Faults.Requests.Count;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--no-services", "--package", PackagePath, "--data-dir", DataDir })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var lines = new List<string>();
-        var reached = false;
-        // The kill comes from the thread that reads the trigger line, so the game gets as little further as can be.
-        var reader = new Thread(() =>
-        {
-            var seen = 0;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                lock (lines) lines.Add(line);
-                if (reached || !(line.Contains(trigger, StringComparison.Ordinal) && ++seen == count || line.Contains(Complete, StringComparison.Ordinal))) continue;
-                reached = true;
-                process.Kill(entireProcessTree: true);
-            }
-        }) { IsBackground = true };
-        var errors = new StringBuilder();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors) errors.AppendLine(e.Data);
-        };
-        reader.Start();
-        process.BeginErrorReadLine();
-        if (!reader.Join(RoundLimit)) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        reader.Join(RoundLimit);
-        lock (errors) Assert.True(reached, $"the game did not get to {trigger}: " + string.Join('\n', lines.TakeLast(20)) + "\n" + errors);
+        var seen = 0;
+        var lines = KilledDesktop.Run(PackagePath, DataDir,
+            line => line.Contains(trigger, StringComparison.Ordinal) && ++seen == count || line.Contains(Complete, StringComparison.Ordinal), trigger);
         var requests = _server.Faults.Requests.Skip(before).Where(r => r.FilePath.StartsWith(_version + "/Android/extra/", StringComparison.Ordinal)).ToList();
-        lock (lines) return new Round(lines.ToList(), requests);
+        return new Round(lines, requests);
     }
 
     // The announced version gains files only in its full list, which the game fetches while it runs.
@@ -180,31 +138,6 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
             _keys.Add(key);
         }
         File.AppendAllText(Path.Combine(folder, "filelist.txt"), lines.ToString());
-        // Signed with the development key the desktop build packed the package with, so the package trusts it.
-        var old = UpdateManifest.Parse(File.ReadAllBytes(Path.Combine(folder, UpdateManifest.FileName)));
-        var files = old.Files.ToDictionary(f => f.Key, f => f.Value);
-        foreach (var key in _keys) files[key] = SignedFile.Of(File.ReadAllBytes(Path.Combine(folder, key)));
-        var lists = new[] { "filelist.txt", "basefilelist.txt" }.ToDictionary(l => l, l => SignedFile.Of(File.ReadAllBytes(Path.Combine(folder, l))));
-        var manifest = new UpdateManifest(_version, old.Expires, lists, files).ToBytes();
-        var signingKey = SigningKey.LoadOrCreate(SigningKey.DefaultPath(), out _);
-        File.WriteAllBytes(Path.Combine(folder, UpdateManifest.FileName), manifest);
-        File.WriteAllBytes(Path.Combine(folder, ManifestSignature.FileName), ManifestSignature.Encode(signingKey.Sign(manifest)));
-    }
-
-    // The package's settings as they are name this test's server and switch the game's log on.
-    private void PointPackageAtServer()
-    {
-        using var zip = ZipFile.Open(PackagePath, ZipArchiveMode.Update);
-        var entry = zip.GetEntry("assets/gameDefine.txt")!;
-        string text;
-        using (var reader = new StreamReader(entry.Open())) text = reader.ReadToEnd();
-        entry.Delete();
-        var code = BuildSettings.Current.GetString("debugAccessCode");
-        var lines = text.Split('\n').Select(l =>
-            l.StartsWith("update_url=", StringComparison.Ordinal) ? $"update_url=http://127.0.0.1:{_server.Port}/{{0}}/"
-            : l.StartsWith("isShowLog=", StringComparison.Ordinal) ? "isShowLog=" + code
-            : l);
-        using var writer = new StreamWriter(zip.CreateEntry("assets/gameDefine.txt").Open(), new UTF8Encoding(false));
-        writer.Write(string.Join('\n', lines));
+        KilledDesktop.Sign(folder, _version, _keys);
     }
 }
