@@ -6,7 +6,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Widgets;
 using Engine.Web;
-using Framework.Platform;
 using UpdateWork;
 
 namespace Framework.Resources;
@@ -17,9 +16,9 @@ namespace Framework.Resources;
 /// pictures ("replacePic") maps sprite and texture names to PNG files. Once <see cref="Init"/>
 /// found the table, every script the loader serves has its Chinese string literals replaced
 /// (never those of log calls), and templates handed to <see cref="HandlerTemplate"/> have
-/// their texts and pictures swapped. Until then scripts are served as they are. Main thread only.
+/// their texts and pictures swapped. Until then scripts are served as they are. Scripts reach it
+/// through the binding layer's generic path. Main thread only.
 /// </summary>
-[ScriptVisible]
 public static class LangUtil
 {
     public const string TableName = "dict.dict";

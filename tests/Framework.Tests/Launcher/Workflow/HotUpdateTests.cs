@@ -38,6 +38,11 @@ public sealed class HotUpdateTests : LauncherFixture
         RunUntil(() => !Manager.isStartHotUpdate);
     }
 
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Driver.Step();
+    }
+
     private static string OutText(string name) => File.ReadAllText(Out(name));
 
     private List<string> Fetched() => Faults.Requests.Where(r => r.FilePath.StartsWith(Version + "/Android/extra/", StringComparison.Ordinal))
@@ -140,6 +145,23 @@ public sealed class HotUpdateTests : LauncherFixture
         Assert.Equal([Keys[1], Keys[0]], Fetched());
         Assert.Contains(written, OutText("filelist.txt"));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Site.ServerRoot, Version, Keys[1])), File.ReadAllBytes(Out(Keys[1])));
+    }
+
+    [Fact]
+    public void The_file_list_is_saved_at_the_hundredth_finished_file()
+    {
+        Boot(103);
+        // One chain: the package's priority file, then from the end; the hundredth is extra/004, then extra/003 never comes.
+        Faults.Add(new UpdateFault(UpdateFaultKind.Stall, Version + "/" + Keys[3]));
+
+        Manager.StartHotUpdate(1);
+        RunUntil(() => Counters.CurrCount == ResourceManager.FileListSaveEvery);
+        Frames(3);
+
+        var listed = OutText("filelist.txt");
+        Assert.Contains(Keys[4], listed);
+        Assert.Contains(Keys[102], listed);
+        Assert.DoesNotContain(Keys[3], listed);
     }
 
     [Fact]
