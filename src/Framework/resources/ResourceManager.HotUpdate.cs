@@ -26,8 +26,9 @@ public sealed partial class ResourceManager
 
     private List<string>? _allPropgressPaths;
 
-    // Files given up in this run: they stay on the server, so the pack is not whole yet.
-    private int _givenUp;
+    // The files of this run's update; any of them still only on the server (given up, or held by the
+    // loader when its turn came) means the pack is not whole yet.
+    private HashSet<string>? _updating;
 
     /// <summary>
     /// Starts the in-game update of the bundles still only on the update server, with
@@ -37,6 +38,7 @@ public sealed partial class ResourceManager
     public void StartHotUpdate(int workerNum)
     {
         isStartHotUpdate = true;
+        _updating ??= new HashSet<string>(hotUpdateList, StringComparer.Ordinal);
         Log.Debug("HotUpdate: {0} files ({1} KB) with {2} downloads at a time", updateInfo.AllCount, updateInfo.AllSize, workerNum);
         CheckHotUpdateComplete();
         for (var i = 0; i < workerNum; i++) LoadUpdateWaiting();
@@ -146,7 +148,6 @@ public sealed partial class ResourceManager
             if (count > MaxUpdateFailures)
             {
                 Log.Error($"HotUpdate: {name} failed {count} times; it stays on the server until it is needed");
-                _givenUp++;
                 updateInfo.CurrCount++;
                 updateInfo.CurrSize += size;
             }
@@ -177,10 +178,11 @@ public sealed partial class ResourceManager
         if (updateInfo.CurrCount < updateInfo.AllCount || !isStartHotUpdate) return;
         isStartHotUpdate = false;
         // The version first: a kill between the two leaves the pack incomplete, which the next launch checks again.
-        // So does a file given up: marked whole, the pack would never fetch it again.
-        if (!string.IsNullOrEmpty(FirstUtil.newVersion) && WriteOutText(FirstResource.VersionName, "version=" + FirstUtil.newVersion) && _givenUp == 0)
+        // So does a file still on the server: marked whole, the pack would never fetch it again.
+        var left = _updating?.Count(serverFileDic.ContainsKey) ?? 0;
+        if (!string.IsNullOrEmpty(FirstUtil.newVersion) && WriteOutText(FirstResource.VersionName, "version=" + FirstUtil.newVersion) && left == 0)
             WriteOutText(FirstResource.InitPackName, "1");
-        Log.Debug("HotUpdate: complete, {0} files, {1} given up", updateInfo.CurrCount, _givenUp);
+        Log.Debug("HotUpdate: complete, {0} files, {1} still on the server", updateInfo.CurrCount, left);
     }
 
     /// <summary>Marks the initial pack incomplete, so the next launch checks the installation again.</summary>
