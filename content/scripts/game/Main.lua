@@ -5,6 +5,7 @@ local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
 local UpdateBar = require 'game/UpdateBar'
+local Brightness = require 'game/Brightness'
 
 local Game = { frames = 0, destroyed = 0 }
 
@@ -32,6 +33,7 @@ function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
   Game.update = UpdateBar.Start()
+  Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
@@ -40,6 +42,7 @@ function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
   if Game.update then UpdateBar.Update(Game.update) end
+  if Game.brightness then Brightness.Update(Game.brightness) end
   Net.Update()
 end
 
@@ -58,6 +61,7 @@ function Game.Destroy()
   Game.screen = nil
   Game.chat = nil
   Game.update = nil
+  Game.brightness = nil
   Net.Stop()
 end
 
