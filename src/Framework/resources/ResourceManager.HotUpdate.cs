@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Engine.Assets;
 using Engine.Core;
-using Engine.Updates;
 using Engine.Web;
 using Framework.Diag;
 using UpdateWork;
