@@ -76,6 +76,9 @@ public static class Log
         if (IsShowLog || IsGmShowLog) EngineConsole.Warning(Clock() + "\t\t\t\t#" + message);
     }
 
+    // The string forms take finished texts (constant interpolations among them) without a detour through object.
+    public static void Warn(string message) => Warn((object)message);
+
     public static void Warn(ref LogMessageHandler<LogGates.Warn> message)
     {
         if (message.IsEnabled) Warn(message.ToStringAndClear());
@@ -85,6 +88,8 @@ public static class Log
     {
         if (LogLevel <= RECORD) EngineConsole.Log(Clock() + "\t\t\t\t#" + message);
     }
+
+    public static void Record(string message) => Record((object)message);
 
     public static void Record(ref LogMessageHandler<LogGates.Record> message)
     {
@@ -100,6 +105,8 @@ public static class Log
     {
         if (LogLevel <= ERROR) EngineConsole.Error(message?.ToString() ?? "null");
     }
+
+    public static void Error(string message) => Error((object)message);
 
     public static void Error(ref LogMessageHandler<LogGates.Error> message)
     {

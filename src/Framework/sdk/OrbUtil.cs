@@ -16,5 +16,5 @@ public static class OrbUtil
         OrbSDKApi<OrbSDKClient>.invoke("toast", param);
     }
 
-    public static void LogError(string? text) => Log.Error(LOG_PREFIX + text);
+    public static void LogError(string? text) => Log.Error($"{LOG_PREFIX}{text}");
 }
