@@ -21,7 +21,7 @@ public sealed record CommandLine
     /// <summary>Development command: lines on standard input become native messages to the launcher's object.</summary>
     public bool NativeInput { get; init; }
 
-    /// <summary>Prints when the first frame was done after the process started, and the peak memory at the end.</summary>
+    /// <summary>Prints when the first frame was done and the launcher handed over after the process started, and the peak memory at the end.</summary>
     public bool ReportStart { get; init; }
 
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>

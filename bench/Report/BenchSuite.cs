@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>
+/// One BenchmarkDotNet project of bench/: run as its own program with JSON and CSV exports,
+/// then read back as one row per benchmark, beside the baseline of its class (and parameters).
+/// </summary>
+internal sealed class BenchSuite
+{
+    private readonly string _project;
+
+    public BenchSuite(string project) => _project = project;
+
+    public string Name => Path.GetFileNameWithoutExtension(_project);
+
+    /// <summary>The bench/ projects that use BenchmarkDotNet, by name (this report excluded).</summary>
+    public static IReadOnlyList<BenchSuite> Find(string benchFolder) =>
+        Directory.EnumerateFiles(benchFolder, "*.csproj", SearchOption.AllDirectories)
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Where(p => Path.GetFileNameWithoutExtension(p) != "Report")
+            .Where(p => File.ReadAllText(p).Contains("BenchmarkDotNet", StringComparison.Ordinal))
+            .OrderBy(p => p, StringComparer.Ordinal)
+            .Select(p => new BenchSuite(p))
+            .ToList();
+
+    /// <summary>Runs every benchmark of the project; null and a message on standard error when the run fails.</summary>
+    public IReadOnlyList<BenchResult>? Run(IReadOnlyList<string> jobArguments, string artifacts, TextWriter log)
+    {
+        if (Directory.Exists(artifacts)) Directory.Delete(artifacts, recursive: true);
+        var arguments = new List<string> { "run", "-c", "Release", "--project", _project, "--", "--filter", "*", "--exporters", "json", "csv", "--artifacts", artifacts };
+        arguments.AddRange(jobArguments);
+        var start = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var process = Process.Start(start)!;
+        var logFile = Path.Combine(Path.GetTempPath(), $"bench-report-{Name}.log");
+        using (var file = new StreamWriter(logFile))
+        {
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (file) file.WriteLine(e.Data); };
+            process.BeginErrorReadLine();
+            while (process.StandardOutput.ReadLine() is { } line)
+                lock (file) file.WriteLine(line);
+            process.WaitForExit();
+        }
+        var results = Path.Combine(artifacts, "results");
+        if (process.ExitCode != 0 || !Directory.Exists(results))
+        {
+            log.WriteLine($"report: {Name} failed (exit {process.ExitCode}); its output is in {logFile}");
+            return null;
+        }
+        return Directory.EnumerateFiles(results, "*-report-full-compressed.json").OrderBy(f => f, StringComparer.Ordinal)
+            .SelectMany(json => Read(json, json.Replace("-report-full-compressed.json", "-report.csv", StringComparison.Ordinal)))
+            .ToList();
+    }
+
+    private static IEnumerable<BenchResult> Read(string jsonFile, string csvFile)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(jsonFile));
+        var baselines = File.Exists(csvFile) ? BaselineMethods(csvFile) : [];
+        var rows = new List<(string Type, string Method, string Parameters, double? Mean, long? Bytes)>();
+        foreach (var b in document.RootElement.GetProperty("Benchmarks").EnumerateArray())
+        {
+            var statistics = b.GetProperty("Statistics");
+            double? mean = statistics.ValueKind == JsonValueKind.Object ? statistics.GetProperty("Mean").GetDouble() : null;
+            var memory = b.GetProperty("Memory");
+            long? bytes = memory.ValueKind == JsonValueKind.Object ? memory.GetProperty("BytesAllocatedPerOperation").GetInt64() : null;
+            rows.Add((b.GetProperty("Type").GetString()!, b.GetProperty("Method").GetString()!, b.GetProperty("Parameters").GetString() ?? "", mean, bytes));
+        }
+        foreach (var r in rows)
+        {
+            var baseline = rows.FirstOrDefault(o => o.Type == r.Type && o.Parameters == r.Parameters && baselines.Contains(o.Method) && o.Method != r.Method);
+            yield return new BenchResult(r.Type, r.Method, r.Parameters, r.Mean, r.Bytes,
+                baseline.Method, baseline.Mean);
+        }
+    }
+
+    // The CSV marks the baseline by a ratio of exactly 1.00 to itself; the JSON does not mark it.
+    private static HashSet<string> BaselineMethods(string csvFile)
+    {
+        var lines = File.ReadAllLines(csvFile);
+        if (lines.Length == 0) return [];
+        var header = Csv.Split(lines[0]);
+        var method = header.IndexOf("Method");
+        var ratio = header.IndexOf("Ratio");
+        if (method < 0 || ratio < 0) return [];
+        return lines.Skip(1).Select(Csv.Split)
+            .Where(c => c.Count > ratio && c[ratio] == "1.00")
+            .Select(c => c[method])
+            .ToHashSet();
+    }
+}
