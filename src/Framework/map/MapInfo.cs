@@ -1,0 +1,15 @@
+using Engine.Core;
+using Framework.Platform;
+
+namespace Framework.Map;
+
+/// <summary>Marks a map scene with its ids; the map tools read them.</summary>
+[ScriptVisible]
+public sealed class MapInfo : Component
+{
+    public int MapId { get; set; }
+
+    public int MapLevel { get; set; }
+
+    public int MapType { get; set; } = 1;
+}
