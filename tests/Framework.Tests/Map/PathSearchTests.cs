@@ -142,4 +142,32 @@ public sealed class PathSearchTests
         Assert.Equal(4, path.Length);
         Assert.InRange(used, 1, 64);
     }
+
+    [Fact]
+    public void On_random_maps_every_leg_is_one_step_or_a_clear_line_and_the_path_ends_on_the_end()
+    {
+        var random = new Random(11);
+        var found = 0;
+        for (var round = 0; round < 2000; round++)
+        {
+            int w = random.Next(2, 30), h = random.Next(1, 30), wall = random.Next(0, 4), blue = random.Next(0, 5);
+            var rows = Enumerable.Range(0, h).Select(_ => new string(Enumerable.Range(0, w)
+                .Select(_ => random.Next(10) is var r && r < wall ? '1' : r < wall + blue ? '2' : '0').ToArray())).ToArray();
+            var finder = Load(rows);
+            int sx = random.Next(w), sy = random.Next(h), ex = random.Next(w), ey = random.Next(h);
+
+            if (finder.GetPath(At(sx, sy), At(ex, ey), SeekStatus.run) is not { } path) continue;
+
+            found++;
+            Assert.Equal((ex, ey), (path[^2], path[^1]));
+            var (x, y) = (sx, sy);
+            for (var i = 0; i < path.Length; i += 2)
+            {
+                var step = Math.Max(Math.Abs(path[i] - x), Math.Abs(path[i + 1] - y)) == 1;
+                Assert.True(step || finder.IsClear(x, y, path[i], path[i + 1], SeekStatus.auto_run), string.Join("/", rows));
+                (x, y) = (path[i], path[i + 1]);
+            }
+        }
+        Assert.True(found > 500);
+    }
 }
