@@ -1,9 +1,4 @@
-using System.Text;
-using Engine.Assets;
-using Engine.Core;
-using Framework.Host;
 using Framework.Map;
-using Framework.Platform.Lua;
 using static Framework.Tests.Map.MapFixture;
 
 namespace Framework.Tests.Map;
@@ -11,33 +6,22 @@ namespace Framework.Tests.Map;
 /// <summary>Scripts reach the path finder through the real script host: the "astar" module and the AStar global.</summary>
 public sealed class AstarScriptTests : IDisposable
 {
-    private readonly MainLua _host;
+    private readonly MapScriptHost _scripts = new("astar = require 'astar'");
 
-    public AstarScriptTests()
-    {
-        World.Reset();
-        MainLua.LuaDic.Clear();
-        MainLua.LuaDic["LuaStart"] = new TextAsset("LuaStart", Encoding.UTF8.GetBytes("astar = require 'astar'"));
-        _host = new SceneObject("MainController").AddComponent<MainLua>();
-        LoadInto(AStar.Instance, Text("00000", "00100", "00000"), mapId: 3);
-    }
+    public AstarScriptTests() => LoadInto(AStar.Instance, Text("00000", "00100", "00000"), mapId: 3);
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => _scripts.Dispose();
 
     private string Eval(string expression)
     {
-        _host.LuaEnv!.Run($"result = tostring({expression})");
-        var l = _host.LuaEnv.State;
-        l.GetGlobal("result");
-        var text = l.ToString(-1);
-        l.Pop(1);
-        return text;
+        _scripts.Run($"result = tostring({expression})");
+        return _scripts.Global("result");
     }
 
     [Fact]
     public void The_module_answers_a_path_as_a_flat_table_of_waypoint_cells()
     {
-        _host.LuaEnv!.Run("p = astar.path(0.25, 0.75, 2.25, 0.75); joined = table.concat(p, ',')");
+        _scripts.Run("p = astar.path(0.25, 0.75, 2.25, 0.75); joined = table.concat(p, ',')");
 
         Assert.Equal("2,2,4,1", Eval("joined"));
         Assert.Equal("nil", Eval("astar.path(0.25, 0.75, 0.3, 0.8)"));
@@ -58,7 +42,7 @@ public sealed class AstarScriptTests : IDisposable
     [Fact]
     public void A_call_with_wrong_arguments_is_a_script_error_naming_the_call()
     {
-        var error = Assert.ThrowsAny<Exception>(() => _host.LuaEnv!.Run("astar.path('a', 1)"));
+        var error = Assert.ThrowsAny<Exception>(() => _scripts.Run("astar.path('a', 1)"));
 
         Assert.Contains("astar.path(startX, startZ, endX, endZ) takes four numbers", error.Message);
         Assert.Equal("false", Eval("astar.isblock(0, 0)"));
@@ -67,7 +51,7 @@ public sealed class AstarScriptTests : IDisposable
     [Fact]
     public void Scripts_reach_the_path_finder_as_the_AStar_global()
     {
-        _host.LuaEnv!.Run("""
+        _scripts.Run("""
             V = luanet.import_type('System.Numerics.Vector3')
             SeekStatus = luanet.import_type('Framework.Map.SeekStatus')
             finder = AStar.Instance

@@ -118,14 +118,21 @@ public sealed class AuthoringTablesTests : IDisposable
         Assert.Null(info.CachedGo);
     }
 
+    // An authoring tree of its own holding only the monster table.
+    private static TempFolder MonsterTable(string text)
+    {
+        var temp = new TempFolder();
+        var excel = Path.Combine(temp.Path, "GameLua", "Config", "Excel");
+        Directory.CreateDirectory(excel);
+        File.WriteAllText(Path.Combine(excel, "dt_monster.lua"), text);
+        AuthoringData.Folder = Path.Combine(temp.Path, "project", "Assets");
+        return temp;
+    }
+
     [Fact]
     public void A_row_whose_id_is_not_an_integer_fails_the_load_and_leaves_nothing_half_read()
     {
-        using var temp = new TempFolder();
-        var excel = Path.Combine(temp.Path, "GameLua", "Config", "Excel");
-        Directory.CreateDirectory(excel);
-        File.WriteAllText(Path.Combine(excel, "dt_monster.lua"), "LC = {\"id\",\"name\"}\nL1 = {101001,\"狼\"}\nL1 = {\"x\",\"坏\"}\n");
-        AuthoringData.Folder = Path.Combine(temp.Path, "project", "Assets");
+        using var temp = MonsterTable("LC = {\"id\",\"name\"}\nL1 = {101001,\"狼\"}\nL1 = {\"x\",\"坏\"}\n");
 
         Assert.Throws<InvalidCastException>(() => MonsterTypeAttribute.GetMapIds(Monster));
         Assert.Empty(MonsterTypeAttribute.MonsterConfigs);
@@ -134,11 +141,7 @@ public sealed class AuthoringTablesTests : IDisposable
     [Fact]
     public void A_row_cannot_reach_any_library_of_the_private_state()
     {
-        using var temp = new TempFolder();
-        var excel = Path.Combine(temp.Path, "GameLua", "Config", "Excel");
-        Directory.CreateDirectory(excel);
-        File.WriteAllText(Path.Combine(excel, "dt_monster.lua"), "LC = {\"id\",\"name\"}\nL1 = {os.exit(1),\"狼\"}\n");
-        AuthoringData.Folder = Path.Combine(temp.Path, "project", "Assets");
+        using var temp = MonsterTable("LC = {\"id\",\"name\"}\nL1 = {os.exit(1),\"狼\"}\n");
 
         var error = Assert.Throws<FormatException>(() => MonsterTypeAttribute.GetMapIds(Monster));
         Assert.Contains("dt_monster.lua:2", error.Message);

@@ -15,13 +15,17 @@ internal static class MapFixture
         return finder;
     }
 
-    public static void LoadInto(AStar finder, string text, int mapId = 1)
+    public static void LoadInto(AStar finder, string text, int mapId = 1) =>
+        LoadWith(finder, path => path == "map/test" ? text : null, "map/test", mapId);
+
+    /// <summary>Loads a path through a reader of map texts of the test's own, then puts the usual reader back.</summary>
+    public static void LoadWith(AStar finder, Func<string, string?> reader, string path, int mapId)
     {
         var previous = MapTexts.Reader;
-        MapTexts.Reader = path => path == "map/test" ? text : null;
+        MapTexts.Reader = reader;
         try
         {
-            finder.Load("map/test", mapId);
+            finder.Load(path, mapId);
         }
         finally
         {

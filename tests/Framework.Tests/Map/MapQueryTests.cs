@@ -30,16 +30,7 @@ public sealed class MapQueryTests
         var finder = Load("000", "010");
         using var console = new ConsoleCapture();
 
-        var previous = MapTexts.Reader;
-        MapTexts.Reader = _ => text;
-        try
-        {
-            finder.Load("map/other", 9);
-        }
-        finally
-        {
-            MapTexts.Reader = previous;
-        }
+        LoadWith(finder, _ => text, "map/other", 9);
 
         Assert.Equal(1, console.Count(logged));
         Assert.Equal((3, 2, 6, 1), (finder.Width, finder.Height, finder.CellLen, finder.MapId));

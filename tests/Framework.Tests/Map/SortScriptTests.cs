@@ -1,24 +1,11 @@
-using System.Text;
-using Engine.Assets;
-using Engine.Core;
-using Framework.Host;
-
 namespace Framework.Tests.Map;
 
 /// <summary>Scripts sort host objects through the SortUtil global of the real script host.</summary>
 public sealed class SortScriptTests : IDisposable
 {
-    private readonly MainLua _host;
+    private readonly MapScriptHost _scripts = new("luanet.load_assembly('Framework.Tests')");
 
-    public SortScriptTests()
-    {
-        World.Reset();
-        MainLua.LuaDic.Clear();
-        MainLua.LuaDic["LuaStart"] = new TextAsset("LuaStart", Encoding.UTF8.GetBytes("luanet.load_assembly('Framework.Tests')"));
-        _host = new SceneObject("MainController").AddComponent<MainLua>();
-    }
-
-    public void Dispose() => World.Reset();
+    public void Dispose() => _scripts.Dispose();
 
     public static SortUtilTests.Item[] Items() =>
     [
@@ -27,19 +14,10 @@ public sealed class SortScriptTests : IDisposable
 
     public static List<SortUtilTests.Item> ItemList() => [.. Items()];
 
-    private string Global(string name)
-    {
-        var l = _host.LuaEnv!.State;
-        l.GetGlobal(name);
-        var text = l.ToString(-1);
-        l.Pop(1);
-        return text;
-    }
-
     [Fact]
     public void A_script_sorts_a_host_list_in_place_by_text_keys()
     {
-        _host.LuaEnv!.Run("""
+        _scripts.Run("""
             local Tests = luanet.import_type('Framework.Tests.Map.SortScriptTests')
             local keys = luanet.make_array(luanet.import_type('System.String'), {'!name'})
             local list = Tests.ItemList()
@@ -47,13 +25,13 @@ public sealed class SortScriptTests : IDisposable
             names = list[0].name .. list[1].name .. list[2].name
             """);
 
-        Assert.Equal("cba", Global("names"));
+        Assert.Equal("cba", _scripts.Global("names"));
     }
 
     [Fact]
     public void A_script_sorts_a_host_array_by_text_keys()
     {
-        _host.LuaEnv!.Run("""
+        _scripts.Run("""
             local Tests = luanet.import_type('Framework.Tests.Map.SortScriptTests')
             local String = luanet.import_type('System.String')
             local keys = luanet.make_array(String, {'!level', 'name'})
@@ -61,6 +39,6 @@ public sealed class SortScriptTests : IDisposable
             names = items[0].name .. items[1].name .. items[2].name
             """);
 
-        Assert.Equal("abc", Global("names"));
+        Assert.Equal("abc", _scripts.Global("names"));
     }
 }
