@@ -165,35 +165,32 @@ public sealed partial class AStar
         var dy = Math.Abs(by - ay);
         var stepX = bx - ax > 0 ? 1 : -1;
         var stepY = by - ay > 0 ? 1 : -1;
+        // The major axis takes a step every time, the minor one when the error says so; equal spans walk along y.
+        var xMajor = dy < dx;
+        var major = xMajor ? dx : dy;
+        var minor = xMajor ? dy : dx;
+        var e = 2 * minor - major;
         int x = ax, y = ay;
-        if (dy < dx)
-        {
-            var e = 2 * dy - dx;
-            while (true)
-            {
-                if (IsBlock(x, y, status)) return false;
-                if (e >= 0)
-                {
-                    y += stepY;
-                    e += 2 * (dy - dx);
-                }
-                else e += 2 * dy;
-                x += stepX;
-                if (x == bx) return true;
-            }
-        }
-        var f = 2 * dx - dy;
         while (true)
         {
             if (IsBlock(x, y, status)) return false;
-            if (f >= 0)
+            if (e >= 0)
+            {
+                if (xMajor) y += stepY;
+                else x += stepX;
+                e += 2 * (minor - major);
+            }
+            else e += 2 * minor;
+            if (xMajor)
             {
                 x += stepX;
-                f += 2 * (dx - dy);
+                if (x == bx) return true;
             }
-            else f += 2 * dx;
-            y += stepY;
-            if (y == by) return true;
+            else
+            {
+                y += stepY;
+                if (y == by) return true;
+            }
         }
     }
 
