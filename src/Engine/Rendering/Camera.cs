@@ -53,7 +53,7 @@ public sealed class Camera : Component
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Transform.Rotation);
+    public Vector3 Up => Vector3.Transform(new Vector3(0f, 1f, 0f), Transform.Rotation);
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Transform.Rotation);
 

@@ -86,7 +86,7 @@ public sealed class Mesh
             normals[c] += face;
         }
         for (var i = 0; i < normals.Length; i++)
-            normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
+            normals[i] = normals[i] == Vector3.Zero ? new Vector3(0f, 1f, 0f) : Vector3.Normalize(normals[i]);
         Normals = normals;
     }
 

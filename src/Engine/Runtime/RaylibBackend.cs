@@ -69,6 +69,7 @@ public sealed partial class RaylibBackend : IRenderBackend
 
     public void EndFrame()
     {
+        DimToBrightness();
         if (_capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -89,6 +90,15 @@ public sealed partial class RaylibBackend : IRenderBackend
         ReleaseUnusedMeshes();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
+    }
+
+    /// <summary>Darkens the finished frame by the display brightness: a black veil over the whole window.</summary>
+    private static void DimToBrightness()
+    {
+        var level = DisplayBrightness.Level;
+        if (level >= 1f) return;
+        var veil = (int)MathF.Round((1f - level) * 255f);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(0, 0, 0, veil));
     }
 
     public void CaptureAtEndOfFrame(string pngPath) => _capturePath = pngPath;

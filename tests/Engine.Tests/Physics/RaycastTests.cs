@@ -38,11 +38,11 @@ public sealed class RaycastTests
     {
         var box = Box("box", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
 
-        Assert.True(EnginePhysics.Raycast(new Ray(new Vector3(0.5f, 10, 0.25f), -Vector3.UnitY), out var hit));
+        Assert.True(EnginePhysics.Raycast(new Ray(new Vector3(0.5f, 10, 0.25f), new Vector3(0f, -1f, 0f)), out var hit));
 
         Assert.Same(box, hit.Collider);
         Assert.Equal(new Vector3(0.5f, 1, 0.25f), hit.Point);
-        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal(new Vector3(0f, 1f, 0f), hit.Normal);
         Assert.Equal(9f, hit.Distance, 4);
     }
 
@@ -90,7 +90,7 @@ public sealed class RaycastTests
     {
         var box = Box("box", new Vector3(10, 0, 0));
         box.Transform.LocalScale = new Vector3(4, 1, 1);
-        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), MathF.PI / 2);
 
         // Turned a quarter about y, the long side (4) now runs along z.
         Assert.True(EnginePhysics.Raycast(new Ray(new Vector3(10, 0, 10), -Vector3.UnitZ), out var hit));
@@ -108,7 +108,7 @@ public sealed class RaycastTests
     {
         Quad(new Vector3(0, 0, 0));
 
-        var found = EnginePhysics.Raycast(new Ray(new Vector3(x, 5, z), -Vector3.UnitY), out var hit);
+        var found = EnginePhysics.Raycast(new Ray(new Vector3(x, 5, z), new Vector3(0f, -1f, 0f)), out var hit);
 
         Assert.Equal(hits, found);
         if (hits) Assert.Equal(0, Vector3.Distance(new Vector3(x, 0.1f, z), hit.Point), 4);
@@ -119,12 +119,12 @@ public sealed class RaycastTests
     {
         var quad = Quad(new Vector3(0, 0, 5));
 
-        Assert.True(EnginePhysics.Raycast(new Ray(new Vector3(1, -5, 6), Vector3.UnitY), out var hit));
+        Assert.True(EnginePhysics.Raycast(new Ray(new Vector3(1, -5, 6), new Vector3(0f, 1f, 0f)), out var hit));
 
         Assert.Same(quad, hit.Collider);
         Assert.Equal(0, Vector3.Distance(new Vector3(1, 0.1f, 6), hit.Point), 4);
-        Assert.Equal(-Vector3.UnitY, hit.Normal);
-        Assert.False(EnginePhysics.Raycast(new Ray(new Vector3(1, -5, 1), Vector3.UnitY), out _));
+        Assert.Equal(new Vector3(0f, -1f, 0f), hit.Normal);
+        Assert.False(EnginePhysics.Raycast(new Ray(new Vector3(1, -5, 1), new Vector3(0f, 1f, 0f)), out _));
     }
 
     [Fact]

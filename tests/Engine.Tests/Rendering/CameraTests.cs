@@ -39,7 +39,7 @@ public sealed class CameraTests
         var ray = camera.ScreenPointToRay(new Vector2(640, 360));
 
         Assert.Equal(0, Vector3.Distance(new Vector3(0, 10, 0), ray.Origin), 4);
-        Assert.Equal(0, Vector3.Distance(-Vector3.UnitY, ray.Direction), 4);
+        Assert.Equal(0, Vector3.Distance(new Vector3(0f, -1f, 0f), ray.Direction), 4);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class CameraTests
 
         // Half height 4, aspect 16:9: half width 4 * 1280 / 720.
         Assert.Equal(4f * 1280 / 720, ray.Origin.X, 3);
-        Assert.Equal(0, Vector3.Distance(-Vector3.UnitY, ray.Direction), 4);
+        Assert.Equal(0, Vector3.Distance(new Vector3(0f, -1f, 0f), ray.Direction), 4);
     }
 
     [Fact]
