@@ -98,4 +98,43 @@ public sealed class MapSceneTests : IDisposable
         Assert.Equal(expected.Length / 2 * 4, ribbon.Vertices.Length);
         Assert.Contains("waypoints", _scene.Tool.Status);
     }
+
+    [DisplayFact]
+    public void In_the_window_the_map_draws_its_tiles_and_a_painted_cell_changes_colour()
+    {
+        World.Reset();
+        var shot = Path.Combine(Directory.CreateTempSubdirectory("map").FullName, "map.png");
+        var backend = new RaylibBackend(1280, 720, "map test");
+        Vector2 wall, ground, painted;
+        try
+        {
+            var driver = new FrameDriver(backend);
+            var scene = new MapScene();
+            scene.Build();
+            driver.Step();
+            (wall, ground, painted) = (Screen(0, 12), Screen(5, 12), Screen(6, 12));
+            scene.Block!.SetBlocks(6 * Block.SCALE, 12 * Block.SCALE, (int)BlockType.green);
+            backend.CaptureAtEndOfFrame(shot);
+            driver.Step();
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+
+        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        AssertNear(new Color(150, 40, 36), Pixel(picture, wall));
+        AssertNear(new Color(200, 196, 180), Pixel(picture, ground));
+        AssertNear(new Color(70, 170, 80), Pixel(picture, painted));
+    }
+
+    private static Color Pixel(Texture t, Vector2 at)
+    {
+        var i = ((int)at.Y * t.Width + (int)at.X) * 4;
+        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    private static void AssertNear(Color expected, Color actual) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 6 && Math.Abs(expected.G - actual.G) <= 6 && Math.Abs(expected.B - actual.B) <= 6,
+            $"expected {expected}, got {actual}");
 }
