@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
-using Framework.Platform;
 
 namespace Framework.Map;
 
@@ -14,7 +13,6 @@ namespace Framework.Map;
 /// object's materials and a mesh collider, on layer 2. Painting changes the
 /// tiles' texture coordinates and the block codes.
 /// </summary>
-[ScriptVisible]
 public sealed class Block : Component
 {
     public const float SCALE = 0.5f;

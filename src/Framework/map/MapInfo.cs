@@ -1,10 +1,8 @@
 using Engine.Core;
-using Framework.Platform;
 
 namespace Framework.Map;
 
 /// <summary>Marks a map scene with its ids; the map tools read them.</summary>
-[ScriptVisible]
 public sealed class MapInfo : Component
 {
     public int MapId { get; set; }
