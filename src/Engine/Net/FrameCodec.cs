@@ -122,17 +122,52 @@ public static class FrameCodec
         if (length < ChecksumSize || frame.Length < length + ChecksumSize)
             throw new ArgumentException($"The frame's length {length} does not fit its {frame.Length} bytes.", nameof(frame));
         var checksum = BinaryPrimitives.ReadUInt16BigEndian(frame[length..]);
-        var sum = code;
-        var body = frame[LengthSize..length];
-        for (var i = 0; i < body.Length; i++)
-        {
-            var b = (byte)(body[i] - keys.Mask(i));
-            body[i] = b;
-            sum += b;
-        }
+        var sum = code + (long)UnmaskBytes(frame[LengthSize..length], keys);
         if (code == 0) return;
         if (frame[LengthSize] is FrameType.Ping or FrameType.Pong) return;
         if (sum % 65536 != checksum) frame[LengthSize] = FrameType.BadChecksum;
+    }
+
+    /// <summary>
+    /// Subtracts m(i) from byte i of <paramref name="body"/> in place and returns the sum of the
+    /// unmasked bytes: 32 or 16 bytes a step where the processor has vectors, then byte by byte.
+    /// </summary>
+    private static ulong UnmaskBytes(Span<byte> body, FrameKeys keys)
+    {
+        ref var at = ref MemoryMarshal.GetReference(body);
+        ref var masks = ref MemoryMarshal.GetReference(keys.MaskBytes);
+        ulong sum = 0;
+        var i = 0;
+        if (Avx2.IsSupported && body.Length >= Vector256<byte>.Count)
+        {
+            // Sums of absolute differences from zero add each group of eight bytes into one 64-bit lane.
+            var total = Vector256<ulong>.Zero;
+            for (; i <= body.Length - Vector256<byte>.Count; i += Vector256<byte>.Count)
+            {
+                var plain = Vector256.LoadUnsafe(ref at, (nuint)i) - Vector256.LoadUnsafe(ref masks, (nuint)(i & (FrameKeys.MaskCount - 1)));
+                plain.StoreUnsafe(ref at, (nuint)i);
+                total += Avx2.SumAbsoluteDifferences(plain, Vector256<byte>.Zero).AsUInt64();
+            }
+            sum = Vector256.Sum(total);
+        }
+        else if (Sse2.IsSupported && body.Length >= Vector128<byte>.Count)
+        {
+            var total = Vector128<ulong>.Zero;
+            for (; i <= body.Length - Vector128<byte>.Count; i += Vector128<byte>.Count)
+            {
+                var plain = Vector128.LoadUnsafe(ref at, (nuint)i) - Vector128.LoadUnsafe(ref masks, (nuint)(i & (FrameKeys.MaskCount - 1)));
+                plain.StoreUnsafe(ref at, (nuint)i);
+                total += Sse2.SumAbsoluteDifferences(plain, Vector128<byte>.Zero).AsUInt64();
+            }
+            sum = Vector128.Sum(total);
+        }
+        for (; i < body.Length; i++)
+        {
+            var b = (byte)(Unsafe.Add(ref at, i) - keys.Mask(i));
+            Unsafe.Add(ref at, i) = b;
+            sum += b;
+        }
+        return sum;
     }
 
     private static void CheckOutbound(Span<byte> frame, int sendId)

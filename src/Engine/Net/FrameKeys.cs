@@ -19,6 +19,9 @@ public sealed class FrameKeys
     // loaded from any starting index without wrapping.
     private readonly ushort[] _maskWords = new ushort[MaskCount * 2];
 
+    // The masks as bytes, twice over, so a vector of masks from any index can be read without wrapping.
+    private readonly byte[] _maskBytes = new byte[MaskCount * 2];
+
     public FrameKeys(ReadOnlySpan<int> masks, int checksumModulus)
     {
         if (masks.Length != MaskCount) throw new ArgumentException($"The mask table needs {MaskCount} values, not {masks.Length}.", nameof(masks));
@@ -26,6 +29,7 @@ public sealed class FrameKeys
         _masks = masks.ToArray();
         ChecksumModulus = checksumModulus;
         for (var i = 0; i < _maskWords.Length; i++) _maskWords[i] = (ushort)_masks[i % MaskCount];
+        for (var i = 0; i < _maskBytes.Length; i++) _maskBytes[i] = (byte)_masks[i % MaskCount];
     }
 
     /// <summary>Reads <see cref="MaskTableKey"/> (128 byte values) and <see cref="ChecksumModulusKey"/>.</summary>
@@ -49,4 +53,6 @@ public sealed class FrameKeys
 
     /// <summary>The masks as 16-bit words, twice over: a run of up to 128 words may start at any index below 128.</summary>
     internal ReadOnlySpan<ushort> MaskWords => _maskWords;
+
+    internal ReadOnlySpan<byte> MaskBytes => _maskBytes;
 }
