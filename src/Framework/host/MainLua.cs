@@ -33,6 +33,9 @@ public sealed class MainLua : SingletonComponent<MainLua>
     private Action? _lateUpdateD;
     private LuaAlertD? _luaAlert;
     private ListenerTocD? _listenerToc;
+
+    // The script function behind _listenerToc (bound and emptied with it), called directly with the receive buffer's slice.
+    private ScriptFunction? _listenerTocFunction;
     private SendClientCmdD? _sendClientCmd;
     private AndroidCallBackD? _androidCallBack;
     private IosCallBackD? _iosCallBack;
@@ -67,7 +70,8 @@ public sealed class MainLua : SingletonComponent<MainLua>
         _updateD = vm.GetFunction("Update") is { } update ? update.Call : null;
         luaOnDestroy = vm.GetFunction("ondestroy") is { } onDestroy ? onDestroy.Call : null;
         _lateUpdateD = vm.GetFunction("LateUpdate") is { } late ? late.Call : null;
-        _listenerToc = vm.GetFunction("ListenerToc") is { } toc ? toc.Call : null;
+        _listenerTocFunction = vm.GetFunction("ListenerToc");
+        _listenerToc = _listenerTocFunction is { } toc ? toc.Call : null;
         _iosCallBack = vm.GetFunction("IosCallBack") is { } ios ? ios.Call : null;
         _appPauseCallBack = vm.GetFunction("ApplicationPause") is { } pause ? pause.Call : null;
         _luaAlert = vm.GetFunction("LuaAlert") is { } alert ? alert.Call : null;
@@ -132,6 +136,7 @@ public sealed class MainLua : SingletonComponent<MainLua>
         _lateUpdateD = null;
         _luaAlert = null;
         _listenerToc = null;
+        _listenerTocFunction = null;
         _sendClientCmd = null;
         _androidCallBack = null;
         _iosCallBack = null;
@@ -141,6 +146,12 @@ public sealed class MainLua : SingletonComponent<MainLua>
     public void LuaAlertFunc(int type) => _luaAlert?.Invoke(type);
 
     public void ListenerToc(byte[] bytes, byte socketType) => _listenerToc?.Invoke(bytes, socketType);
+
+    /// <summary>
+    /// <see cref="ListenerToc(byte[], byte)"/> for a body still in the receive buffer: with no listener
+    /// nothing is copied, and a script listener gets the bytes copied once, straight into its Lua string.
+    /// </summary>
+    public void ListenerToc(ReadOnlySpan<byte> body, byte socketType) => _listenerTocFunction?.Call(body, socketType);
 
     public void AndroidCallBack(string param) => _androidCallBack?.Invoke(param);
 

@@ -100,11 +100,7 @@ public static partial class CProto
     /// <summary>Hands a data frame's body, type byte first, with the connection's id to the scripts, if the script host is there.</summary>
     private static void DeliverToScripts(ReadOnlySpan<byte> body, byte socketType)
     {
-        var host = MainLua.Instance;
-        if (host == null) return;
-        var bytes = GC.AllocateUninitializedArray<byte>(body.Length);
-        body.CopyTo(bytes);
-        host.ListenerToc(bytes, socketType);
+        MainLua.Instance?.ListenerToc(body, socketType);
     }
 
     /// <summary>

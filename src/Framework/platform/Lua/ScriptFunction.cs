@@ -73,6 +73,15 @@ public sealed class ScriptFunction : IDisposable
         Finish(l, 2);
     }
 
+    /// <summary>As <see cref="Call(byte[], byte)"/>, for bytes that are a slice of a larger buffer: copied once, into the Lua string.</summary>
+    public void Call(ReadOnlySpan<byte> bytes, byte kind)
+    {
+        var l = Begin();
+        LuaBuffer.Push(l, bytes);
+        l.PushInteger(kind);
+        Finish(l, 2);
+    }
+
     public void Call(string a, string b, string c, string d, int e)
     {
         var l = Begin();

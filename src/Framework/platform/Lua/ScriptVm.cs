@@ -23,6 +23,9 @@ public sealed class ScriptVm : IDisposable
         // Scripts are UTF-8; the binding must not narrow their strings to ASCII.
         Reflective.State.Encoding = Encoding.UTF8;
         var l = State;
+        // Generational collection: a frame's garbage (server messages as strings, per-frame tables) dies young,
+        // and the incremental collector's full sweeps would cost every frame in proportion to what is allocated.
+        l.GarbageCollector(LuaGC.Generational, 0, 0);
         l.GetGlobal("debug");
         l.GetField(-1, "traceback");
         _tracebackReference = l.Ref(LuaRegistry.Index);
