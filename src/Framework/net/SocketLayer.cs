@@ -82,7 +82,11 @@ public sealed class SocketLayer
                 return;
             }
             if (isbgp) RecordMsg.Error(RecordType.EnterBgp, "1", false);
-            var socket = _client ??= new Socket(family, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = TIMEOUT_MS, SendTimeout = TIMEOUT_MS, NoDelay = true };
+            // Not blocking: a receive or send asks the kernel once and never waits; the blocking send waits by itself.
+            var socket = _client ??= new Socket(family, SocketType.Stream, ProtocolType.Tcp)
+            {
+                ReceiveTimeout = TIMEOUT_MS, SendTimeout = TIMEOUT_MS, NoDelay = true, Blocking = false,
+            };
             Log.Debug($"Socket BeginConnect开始连接,type:{SocketNameType}");
             _ = CompleteConnectAsync(socket, endPoint);
             Log.Debug("Socket BeginConnect连接成功");
@@ -111,21 +115,30 @@ public sealed class SocketLayer
     /// <summary>Reads what is waiting into the front of <paramref name="buffer"/>; 0 when nothing is.</summary>
     public int Receive(byte[] buffer) => Receive(buffer.AsSpan());
 
-    /// <summary>Reads what is waiting, at most <paramref name="destination"/>'s length, without blocking.</summary>
+    /// <summary>
+    /// Reads what is waiting, at most <paramref name="destination"/>'s length, without blocking: one
+    /// receive call, which tells data, nothing yet (would block) and a peer that has closed (end of stream) apart.
+    /// </summary>
     internal int Receive(Span<byte> destination)
     {
         var socket = _client;
         if (socket == null || !socket.Connected || destination.IsEmpty) return 0;
         try
         {
-            if (!socket.Poll(0, SelectMode.SelectRead)) return 0;
-            if (socket.Available == 0)
+            var count = socket.Receive(destination, SocketFlags.None, out var error);
+            switch (error)
             {
-                // Readable with nothing to read: the peer has closed.
-                _sockeException = true;
-                return 0;
+                case SocketError.Success when count > 0:
+                    return count;
+                case SocketError.Success:
+                    // Readable with nothing to read: the peer has closed.
+                    _sockeException = true;
+                    return 0;
+                case SocketError.WouldBlock:
+                    return 0;
+                default:
+                    throw new SocketException((int)error);
             }
-            return socket.Receive(destination);
         }
         catch (Exception e)
         {
@@ -137,14 +150,35 @@ public sealed class SocketLayer
     /// <summary>Sends the whole buffer, blocking for at most the send timeout; dropped when not connected.</summary>
     public void SendBytes(byte[] buffer)
     {
-        if (!Connected) return;
+        var socket = _client;
+        if (socket == null || !socket.Connected) return;
         try
         {
-            _client?.Send(buffer);
+            SendAll(socket, buffer);
         }
         catch (Exception e)
         {
-            SocketFailed(RecordType.SocketSendException, e);
+            // A peer that has closed makes the send fail; such a send is dropped silently, as one made after the close.
+            if (Connected) SocketFailed(RecordType.SocketSendException, e);
+        }
+    }
+
+    // One send call when the kernel takes it all (the common case); otherwise waits until the socket is
+    // writable again, the whole wait bounded by the send timeout.
+    private static void SendAll(Socket socket, ReadOnlySpan<byte> bytes)
+    {
+        var deadline = Environment.TickCount64 + TIMEOUT_MS;
+        while (!bytes.IsEmpty)
+        {
+            var sent = socket.Send(bytes, SocketFlags.None, out var error);
+            if (error == SocketError.WouldBlock)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || !socket.Poll(checked((int)left * 1000), SelectMode.SelectWrite)) throw new SocketException((int)SocketError.TimedOut);
+                continue;
+            }
+            if (error != SocketError.Success) throw new SocketException((int)error);
+            bytes = bytes[sent..];
         }
     }
 
@@ -158,8 +192,10 @@ public sealed class SocketLayer
     /// </summary>
     internal void SendFrame(byte[] frame, int length, bool pooled)
     {
+        // The platform's flag only: asking the kernel whether the peer closed would cost two calls per send,
+        // and a send to a closed peer is dropped silently all the same (see the completion).
         var socket = _client;
-        if (socket == null || !Connected)
+        if (socket == null || !socket.Connected)
         {
             if (pooled) ArrayPool<byte>.Shared.Return(frame);
             return;
@@ -276,7 +312,8 @@ public sealed class SocketLayer
         }
         catch (Exception e)
         {
-            if (socket == _client) SocketFailed(RecordType.SocketSendException, e);
+            // A send that failed because the peer had closed is dropped silently, as one made after the close.
+            if (socket == _client && Connected) SocketFailed(RecordType.SocketSendException, e);
         }
         finally
         {

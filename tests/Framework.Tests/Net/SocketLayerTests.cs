@@ -190,4 +190,41 @@ public class SocketLayerTests
         Assert.DoesNotContain(console.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
         Assert.Empty(reports.Reports);
     }
+
+    [Fact]
+    public async Task A_blocking_send_larger_than_the_kernel_takes_at_once_arrives_whole()
+    {
+        using var reports = new ReportCapture();
+        using var peer = new ScriptedPeer();
+        var layer = Connected(peer);
+        var frame = new byte[16 << 20];
+        new Random(3).NextBytes(frame);
+        var reader = Task.Run(() => peer.Read(frame.Length));
+
+        layer.SendBytes(frame);
+
+        Assert.Equal(frame, await reader.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Empty(reports.Reports);
+        layer.Close();
+    }
+
+    [Fact]
+    public void Sends_after_the_peer_has_gone_are_dropped_without_a_report()
+    {
+        using var reports = new ReportCapture();
+        using var peer = new ScriptedPeer();
+        var layer = Connected(peer);
+        peer.Socket.LingerState = new LingerOption(true, 0);
+        peer.Socket.Close(); // a reset: later sends fail
+        Eventually.Until(() => !layer.Connected, what: "the peer's reset");
+
+        for (var i = 0; i < 3; i++)
+        {
+            layer.SendBytes([0x00, 0x02, 0x03, 0x01]);
+            layer.SendBytesAsync([0x00, 0x02, 0x03, 0x01]);
+        }
+
+        Assert.DoesNotContain(reports.Reports, r => r.Type == RecordType.SocketSendException);
+        layer.Close();
+    }
 }
