@@ -49,7 +49,7 @@ public sealed partial class ResourceManager
         if (loadingDic.Remove(record.bundleName, out var callback))
         {
             LoadWaitingDic[record.orialPath] = LoadWaitingDic.TryGetValue(record.orialPath, out var waiting) ? waiting + callback : callback;
-            if (!LoadWaitingList.Contains(record.orialPath)) LoadWaitingList.Add(record.orialPath);
+            if (!LoadWaitingList.Contains(record.orialPath)) LoadWaitingList.Enqueue(record.orialPath);
         }
     }
 

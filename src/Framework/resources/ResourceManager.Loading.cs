@@ -39,15 +39,7 @@ public sealed partial class ResourceManager
         }
         var key = OnlyKey;
         AssetsLoadCallback[key] = backAction;
-        DellDepenceAssent(record, (obj, p) =>
-        {
-            if (!AssetsLoadCallback.Remove(key, out var stored))
-            {
-                ResourceReport.Send(RecordType.EnterGameLog, $"CallBackError==Key:{key} Path:{p}");
-                return;
-            }
-            Answer(stored, obj, p);
-        });
+        DellDepenceAssent(record, CallerAnswer.For(this, key));
     }
 
     // An open bundle asked for with type 0 gives the asset named after the path.
@@ -84,12 +76,7 @@ public sealed partial class ResourceManager
             AddPathToLoadingList(record, callback, false);
             return;
         }
-        var done = 0;
-        var all = dependencies.Count;
-        LoadAssetFinish counter = (_, _) =>
-        {
-            if (++done == all) AddPathToLoadingList(record, callback, false);
-        };
+        var counter = DependencyCounter.For(this, record, callback, dependencies.Count);
         foreach (var dependency in dependencies)
         {
             if (!ResourceInfos.TryGetValue(dependency, out var depRecord))
@@ -132,7 +119,7 @@ public sealed partial class ResourceManager
         else
         {
             LoadWaitingDic[record.orialPath] = callback;
-            LoadWaitingList.Add(record.orialPath);
+            LoadWaitingList.Enqueue(record.orialPath);
             return;
         }
         if (isLoadWait) LoadWaiting();
@@ -142,8 +129,7 @@ public sealed partial class ResourceManager
     internal void LoadWaiting()
     {
         if (LoadWaitingList.Count == 0 || currentLoadNum > MaxLoadWwwNum - 1) return;
-        var path = LoadWaitingList[0];
-        LoadWaitingList.RemoveAt(0);
+        var path = LoadWaitingList.Dequeue();
         LoadWaitingDic.Remove(path, out var callback);
         if (ResourceInfos.TryGetValue(path, out var record))
         {

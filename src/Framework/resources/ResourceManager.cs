@@ -65,7 +65,7 @@ public sealed partial class ResourceManager : SingletonSpawningComponent<Resourc
     internal readonly Dictionary<string, object> haveLoadDic = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, LoadAssetFinish?> loadingDic = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, LoadAssetFinish?> LoadWaitingDic = new(StringComparer.Ordinal);
-    internal readonly List<string> LoadWaitingList = new();
+    internal readonly Queue<string> LoadWaitingList = new();
     internal readonly Dictionary<uint, LoadAssetFinish?> AssetsLoadCallback = new();
     internal readonly Dictionary<string, List<string>> depenceDic = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, int> resUseNum = new(StringComparer.Ordinal);
@@ -111,15 +111,16 @@ public sealed partial class ResourceManager : SingletonSpawningComponent<Resourc
     private static object? Visible(object? obj) => obj is Bundle { IsClosed: true } ? null : obj;
 
     /// <summary>Calls each member of a combined callback in order; one that throws does not stop the others.</summary>
-    private static void Answer(LoadAssetFinish? callback, object? obj, string path)
+    internal static void Answer(LoadAssetFinish? callback, object? obj, string path)
     {
         if (callback == null) return;
         var visible = Visible(obj);
-        foreach (var member in callback.GetInvocationList())
+        // Each member in the order it joined, one failing not stopping the rest; enumerated without the copy GetInvocationList makes.
+        foreach (var member in Delegate.EnumerateInvocationList(callback))
         {
             try
             {
-                ((LoadAssetFinish)member)(visible, path);
+                member(visible, path);
             }
             catch (Exception e)
             {
