@@ -1,9 +1,11 @@
 using Desktop.Scenes;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Framework.Host;
+using Framework.Platform;
 using Framework.Resources;
 
 namespace Desktop;
@@ -14,6 +16,11 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
     public const int ExitStartScriptFailed = 3;
+    public const int ExitNoDisplay = 4;
+    public const int ExitScriptError = 5;
+
+    /// <summary>The build setting naming the console level when the command line names none.</summary>
+    public const string ConsoleLevelSetting = "consoleLogLevel";
 
     public static int Main(string[] args)
     {
@@ -26,13 +33,20 @@ public static class Program
         {
             Console.Error.WriteLine("Desktop: " + e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine("Desktop --help lists what each option means.");
             return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return ExitOk;
         }
         return Run(options);
     }
 
     public static int Run(CommandLine options)
     {
+        EngineConsole.Level = options.LogLevel ?? SettingsLevel();
         if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
         // Without --package and --server-root, the content the build packed beside the program.
         var package = options.Package ?? Path.Combine(AppContext.BaseDirectory, "packed", "package.zip");
@@ -56,8 +70,10 @@ public static class Program
             }
         }
 
+        using var backend = OpenBackend(options.Headless);
+        if (backend == null) return ExitNoDisplay;
+        using var signals = new QuitSignals();
         using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
-        using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
@@ -72,6 +88,37 @@ public static class Program
             if (options.Frames != null) return ExitStartScriptFailed;
         }
         return ExitOk;
+    }
+
+    /// <summary>The window, or none headless; null (with what to do instead printed) when no window can be opened.</summary>
+    private static IRenderBackend? OpenBackend(bool headless)
+    {
+        if (headless) return new HeadlessBackend();
+        try
+        {
+            return new RaylibBackend(1280, 720, "RPG");
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"Desktop: no window can be opened: {e.Message}.");
+            Console.Error.WriteLine("  Without a window:      dotnet run --project src/Desktop -- --headless");
+            Console.Error.WriteLine("  In a virtual display:  xvfb-run -a dotnet run --project src/Desktop");
+            return null;
+        }
+    }
+
+    /// <summary>The console level of the build settings ("consoleLogLevel"), info when it names none.</summary>
+    private static ConsoleLevel SettingsLevel()
+    {
+        try
+        {
+            var text = BuildSettings.Current.GetString(ConsoleLevelSetting, "info");
+            return CommandLine.LevelNamed(text) ?? ConsoleLevel.Info;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ConsoleLevel.Info;
+        }
     }
 
     /// <summary>A path inside the sample content that ships beside the program.</summary>

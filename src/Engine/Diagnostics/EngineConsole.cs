@@ -14,6 +14,15 @@ public static class EngineConsole
     /// <summary>When false, nothing is printed (listeners still hear every line).</summary>
     public static bool Echo { get; set; } = true;
 
+    /// <summary>The least important lines printed; listeners hear every line whatever the level.</summary>
+    public static ConsoleLevel Level { get; set; } = ConsoleLevel.Info;
+
+    /// <summary>Whether a line of <paramref name="level"/> is printed, so callers can skip building detail nobody sees.</summary>
+    public static bool Prints(ConsoleLevel level) => Echo && level >= Level;
+
+    /// <summary>A detail line: on the log channel, printed only at <see cref="ConsoleLevel.Debug"/>.</summary>
+    public static void Debug(string text) => Write(ConsoleChannel.Log, text, "", ConsoleLevel.Debug);
+
     public static void Log(string text) => Write(ConsoleChannel.Log, text, "");
 
     public static void Warning(string text) => Write(ConsoleChannel.Warning, text, "");
@@ -25,14 +34,26 @@ public static class EngineConsole
     public static void Exception(Exception e) =>
         Write(ConsoleChannel.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
 
-    public static void Write(ConsoleChannel channel, string text, string stackTrace)
+    public static void Write(ConsoleChannel channel, string text, string stackTrace) =>
+        Write(channel, text, stackTrace, LevelOf(channel));
+
+    public static void Write(ConsoleChannel channel, string text, string stackTrace, ConsoleLevel level)
     {
-        if (Echo)
+        if (Prints(level))
         {
             var toError = channel is ConsoleChannel.Error or ConsoleChannel.Exception or ConsoleChannel.Assert;
             var writer = toError ? Console.Error : Console.Out;
-            writer.WriteLine(channel == ConsoleChannel.Exception && stackTrace.Length > 0 ? text + "\n" + stackTrace : text);
+            // An exception's stack is for developers: printed with it only when the detail is asked for.
+            var withStack = channel == ConsoleChannel.Exception && stackTrace.Length > 0 && Level == ConsoleLevel.Debug;
+            writer.WriteLine(withStack ? text + "\n" + stackTrace : text);
         }
         LineWritten?.Invoke(channel, text, stackTrace);
     }
+
+    private static ConsoleLevel LevelOf(ConsoleChannel channel) => channel switch
+    {
+        ConsoleChannel.Log => ConsoleLevel.Info,
+        ConsoleChannel.Warning => ConsoleLevel.Warning,
+        _ => ConsoleLevel.Error,
+    };
 }
