@@ -74,18 +74,25 @@ public static class Program
         if (backend == null) return ExitNoDisplay;
         using var signals = new QuitSignals();
         using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        using var scriptErrors = new ScriptErrorWatch();
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        if (!options.Headless && (options.ErrorOverlay || options.Scripts != null)) ScriptErrorOverlay.Show(scriptErrors);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
+        EngineConsole.FlushRepeats();
 
         if (MainLua.StartFailure != null)
         {
-            Console.Error.WriteLine("Desktop: the start script failed:");
-            Console.Error.WriteLine(MainLua.StartFailure.Message);
+            Console.Error.WriteLine("Desktop: the start script failed (its error and traceback are above).");
             if (options.Frames != null) return ExitStartScriptFailed;
+        }
+        else if (scriptErrors.Count > 0)
+        {
+            Console.Error.WriteLine($"Desktop: {scriptErrors.Count} script {(scriptErrors.Count == 1 ? "error" : "errors")} in this run.");
+            if (options.Frames != null) return ExitScriptError;
         }
         return ExitOk;
     }
