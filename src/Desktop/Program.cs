@@ -79,6 +79,7 @@ public static class Program
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
         if (!options.Headless && (options.ErrorOverlay || options.Scripts != null)) ScriptErrorOverlay.Show(scriptErrors);
+        if (options.Scripts != null && Directory.Exists(options.Scripts)) ScriptReloader.Watch(options.Scripts);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
