@@ -1,8 +1,10 @@
 -- The sample game: a start screen with a title, a panel and a clock, and a chat
--- corner that talks to the game server named in the build settings.
+-- corner that talks to the game server named in the build settings, and a
+-- settings panel that Esc opens and closes.
 local Host = require 'game/Host'
 local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
+local SettingsPanel = require 'game/SettingsPanel'
 local Net = require 'game/Net'
 
 local Game = { frames = 0, destroyed = 0 }
@@ -30,6 +32,7 @@ end
 function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
+  Game.settings = SettingsPanel.Create()
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
@@ -37,6 +40,7 @@ end
 function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
+  if Game.settings then SettingsPanel.Update(Game.settings) end
   Net.Update()
 end
 
@@ -54,6 +58,7 @@ function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.screen = nil
   Game.chat = nil
+  Game.settings = nil
   Net.Stop()
 end
 
