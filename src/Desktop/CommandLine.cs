@@ -16,6 +16,12 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>An update server of the tester's or studio's (main and backup host); no local update service is started.</summary>
+    public string? UpdateUrl { get; init; }
+
+    /// <summary>Development command: lines on standard input become native messages to the launcher's object.</summary>
+    public bool NativeInput { get; init; }
+
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
@@ -41,6 +47,8 @@ public sealed record CommandLine
         ("--server-root DIR", "the update tree the local update service serves (default: packed/server beside the program)"),
         ("--update-rate KBPS", "local update service rate per download, 0 for full speed (default: the build settings' rate in a window)"),
         ("--no-services", "start no local service; the package's launch configuration is used as it is"),
+        ("--update-url URL", "update from another server (main and backup host); no local update service is started"),
+        ("--native-input", "development: each line on standard input, METHOD TEXT, is sent as a native message"),
         ("--log-level LEVEL", "console detail: debug, info (default), warning or error"),
         ("--verbose", "the same as --log-level debug: native library lines and host stacks too"),
         ("--error-overlay", "development: show script errors in the window with their traceback (on with --scripts)"),
@@ -75,17 +83,21 @@ public sealed record CommandLine
                 "--scene" => result with { Scene = Value() },
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
+                "--native-input" => result with { NativeInput = true },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
                 "--log-level" => result with { LogLevel = Level(arg, Value()) },
                 "--verbose" => result with { LogLevel = ConsoleLevel.Debug },
                 "--error-overlay" => result with { ErrorOverlay = true },
                 "--help" or "-h" => result with { Help = true },
+                "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
         }
         if (result.Help) return result;
         if ((result.ServerRoot != null || result.UpdateRate != null) && result.NoServices)
             throw new ArgumentException("--server-root and --update-rate are about the local update service; they cannot be used with --no-services.");
+        if ((result.ServerRoot != null || result.UpdateRate != null) && result.UpdateUrl != null)
+            throw new ArgumentException("--server-root and --update-rate are about the local update service; --update-url replaces it with another server.");
         if (result.Screenshot != null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         return result;
@@ -97,6 +109,18 @@ public sealed record CommandLine
 
     private static ConsoleLevel Level(string option, string text) =>
         LevelNamed(text) ?? throw new ArgumentException($"{option} needs debug, info, warning or error, not \"{text}\".");
+
+    /// <summary>
+    /// An update URL template: an absolute http or https URL whose files lie below it, so it ends in "/".
+    /// It may hold "{0}" for the cache stamp where the server ignores a path segment (as the local one does).
+    /// </summary>
+    private static string UpdateUrlTemplate(string text)
+    {
+        if (!Uri.TryCreate(text.Replace("{0}", "0", StringComparison.Ordinal), UriKind.Absolute, out var uri) ||
+            uri.Scheme is not ("http" or "https") || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new ArgumentException($"--update-url needs an http or https URL without query, not \"{text}\".");
+        return text.EndsWith('/') ? text : text + "/";
+    }
 
     private static int NonNegativeInt(string option, string text) =>
         int.TryParse(text, out var n) && n >= 0 ? n : throw new ArgumentException($"{option} needs a whole number of 0 or more, not \"{text}\".");

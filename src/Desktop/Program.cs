@@ -1,3 +1,4 @@
+using Desktop.Native;
 using Desktop.Scenes;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -73,17 +74,29 @@ public static class Program
         using var backend = OpenBackend(options.Headless);
         if (backend == null) return ExitNoDisplay;
         using var signals = new QuitSignals();
-        using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        using var services = options.NoServices ? null : LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
+            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        if (options.UpdateUrl != null)
+        {
+            UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
+            Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
+        }
         using var scriptErrors = new ScriptErrorWatch();
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
+        using var android = new SimulatedAndroid();
+        JavaBridge.Current ??= android;
+        if (options.NativeInput) NativeInput.StartOnStandardInput(LaunchScene.LauncherObject);
         if (!options.Headless && (options.ErrorOverlay || options.Scripts != null)) ScriptErrorOverlay.Show(scriptErrors);
         if (options.Scripts != null && Directory.Exists(options.Scripts)) ScriptReloader.Watch(options.Scripts);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
         EngineConsole.FlushRepeats();
+        if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
+        if (JavaBridge.Current == android) JavaBridge.Current = null;
 
         if (MainLua.StartFailure != null)
         {

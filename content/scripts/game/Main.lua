@@ -6,6 +6,7 @@ local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
 local SettingsPanel = require 'game/SettingsPanel'
 local Net = require 'game/Net'
+local Brightness = require 'game/Brightness'
 
 local Game = { frames = 0, destroyed = 0 }
 
@@ -33,6 +34,7 @@ function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
   Game.settings = SettingsPanel.Create()
+  Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
@@ -41,6 +43,7 @@ function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
   if Game.settings then SettingsPanel.Update(Game.settings) end
+  if Game.brightness then Brightness.Update(Game.brightness) end
   Net.Update()
 end
 
@@ -59,6 +62,7 @@ function Game.Destroy()
   Game.screen = nil
   Game.chat = nil
   Game.settings = nil
+  Game.brightness = nil
   Net.Stop()
 end
 

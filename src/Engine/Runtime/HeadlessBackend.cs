@@ -8,7 +8,8 @@ namespace Engine.Runtime;
 
 /// <summary>
 /// No window: every frame lasts exactly <see cref="FixedDelta"/> seconds and
-/// draws nothing, so runs and tests are deterministic. Text is measured with a
+/// draws nothing, so runs and tests are deterministic (3D views still decide
+/// which renderers are visible). Text is measured with a
 /// simple fixed advance (Latin half the size, wide characters the full size).
 /// UI quad batches are counted as the window would draw them; pointer input
 /// comes from <see cref="Pointer"/>, which tests drive.
@@ -53,6 +54,12 @@ public sealed class HeadlessBackend : IRenderBackend
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
     }
+
+    public void Begin3D(CameraView view) { }
+
+    public void End3D() { }
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material) => _drawCalls++;
 
     public void CaptureAtEndOfFrame(string pngPath) =>
         throw new NotSupportedException("A headless run draws nothing, so it has no frame to save.");
