@@ -23,7 +23,7 @@ public sealed class KillTests : IAsyncLifetime
 
     // Kills while files are being staged: planned by how many files are staged, so a slow machine
     // that stages a few more before a kill lands still gets every one of them.
-    private const int DownloadKills = 18;
+    private const int DownloadKills = 20;
     private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = DesktopProcess.TempDir("kill");
@@ -92,7 +92,8 @@ public sealed class KillTests : IAsyncLifetime
         lines.Add(last);
 
         var killed = lines.Where(r => !r.Contains(Finished)).ToList();
-        Assert.True(killed.Count >= 20, $"only {killed.Count} kill points");
+        // The planned download kills and the blocked install are kill points whatever the machine's speed.
+        Assert.True(killed.Count >= DownloadKills + 1, $"only {killed.Count} kill points");
         AssertInstalled();
         AssertNothingGoodFetchedTwice(lines);
     }

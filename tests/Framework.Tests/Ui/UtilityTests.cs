@@ -67,11 +67,16 @@ public class TransformUtilTests
     [MemberData(nameof(RotationAngles))]
     public void Setting_one_rotation_angle_again_changes_nothing(int axis, float angle)
     {
-        var t = new SceneObject("o").Transform;
-        var set = RotationSetter(axis);
         var expected = Vector3.Zero;
         expected[axis] = angle;
 
+        AssertSetTwiceTurnsTo(new SceneObject("o").Transform, axis, angle, expected);
+    }
+
+    /// <summary>Sets the angle twice: the second set leaves the rotation as the first made it, which is <paramref name="expected"/>.</summary>
+    private static void AssertSetTwiceTurnsTo(Transform t, int axis, float angle, Vector3 expected)
+    {
+        var set = RotationSetter(axis);
         set(t, angle);
         var first = t.LocalRotation;
         set(t, angle);
@@ -94,14 +99,7 @@ public class TransformUtilTests
         var expected = new Vector3(20, 40, 60);
         expected[axis] = angle;
 
-        var set = RotationSetter(axis);
-        set(t, angle);
-        var once = t.LocalRotation;
-        set(t, angle);
-
-        Assert.Equal(once, t.LocalRotation);
-        Assert.True(EulerAngles.SameRotation(EulerAngles.ToQuaternion(expected), t.LocalRotation),
-            $"turned to {EulerAngles.FromQuaternion(t.LocalRotation)}");
+        AssertSetTwiceTurnsTo(t, axis, angle, expected);
     }
 
     [Fact]
