@@ -16,6 +16,8 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>The game's language (one of <see cref="GameLanguage.Known"/>); null: the one kept in the data folder.</summary>
+    public string? Lang { get; init; }
     /// <summary>An update server of the tester's or studio's (main and backup host); no local update service is started.</summary>
     public string? UpdateUrl { get; init; }
 
@@ -49,6 +51,7 @@ public sealed record CommandLine
         ("--no-services", "start no local service; the package's launch configuration is used as it is"),
         ("--update-url URL", "update from another server (main and backup host); no local update service is started"),
         ("--native-input", "development: each line on standard input, METHOD TEXT, is sent as a native message"),
+        ("--lang LANG", "the game's language, cn or en, kept in the data folder for later runs (default cn)"),
         ("--log-level LEVEL", "console detail: debug, info (default), warning or error"),
         ("--verbose", "the same as --log-level debug: native library lines and host stacks too"),
         ("--error-overlay", "development: show script errors in the window with their traceback (on with --scripts)"),
@@ -89,6 +92,7 @@ public sealed record CommandLine
                 "--verbose" => result with { LogLevel = ConsoleLevel.Debug },
                 "--error-overlay" => result with { ErrorOverlay = true },
                 "--help" or "-h" => result with { Help = true },
+                "--lang" => result with { Lang = Language(Value()) },
                 "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
@@ -124,6 +128,9 @@ public sealed record CommandLine
 
     private static int NonNegativeInt(string option, string text) =>
         int.TryParse(text, out var n) && n >= 0 ? n : throw new ArgumentException($"{option} needs a whole number of 0 or more, not \"{text}\".");
+
+    private static string Language(string text) =>
+        GameLanguage.Known.Contains(text) ? text : throw new ArgumentException($"--lang needs one of {string.Join(", ", GameLanguage.Known)}, not \"{text}\".");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out var n) && n > 0 ? n : throw new ArgumentException($"{option} needs a positive whole number, not \"{text}\".");

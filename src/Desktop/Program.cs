@@ -1,5 +1,6 @@
 using Desktop.Native;
 using Desktop.Scenes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Platform;
@@ -54,6 +55,7 @@ public static class Program
         var serverRoot = Path.GetFullPath(options.ServerRoot ?? Path.Combine(AppContext.BaseDirectory, "packed", "server"));
         if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
+        var language = GameLanguage.Choose(options.Lang);
         // Every download from here on keeps the time limits of the build settings.
         DownloadLimits.Apply();
 
@@ -81,10 +83,13 @@ public static class Program
             UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
             Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
         }
+        // A window plays sound when the machine has a device; a headless run keeps sound clocks only.
+        if (!options.Headless) AudioSystem.OpenDevice();
         using var scriptErrors = new ScriptErrorWatch();
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        GameLanguage.Apply(language);
         // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
         using var android = new SimulatedAndroid();
         JavaBridge.Current ??= android;
@@ -95,6 +100,7 @@ public static class Program
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
         EngineConsole.FlushRepeats();
+        AudioSystem.CloseDevice();
         if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
         if (JavaBridge.Current == android) JavaBridge.Current = null;
 

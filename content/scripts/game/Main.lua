@@ -6,7 +6,9 @@ local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
 local SettingsPanel = require 'game/SettingsPanel'
 local Net = require 'game/Net'
+local UpdateBar = require 'game/UpdateBar'
 local Brightness = require 'game/Brightness'
+local Sound = require 'game/Sound'
 
 local Game = { frames = 0, destroyed = 0 }
 
@@ -34,7 +36,9 @@ function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
   Game.settings = SettingsPanel.Create()
+  Game.update = UpdateBar.Start()
   Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
+  Sound.Start()
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
@@ -43,6 +47,7 @@ function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
   if Game.settings then SettingsPanel.Update(Game.settings) end
+  if Game.update then UpdateBar.Update(Game.update) end
   if Game.brightness then Brightness.Update(Game.brightness) end
   Net.Update()
 end
@@ -62,6 +67,7 @@ function Game.Destroy()
   Game.screen = nil
   Game.chat = nil
   Game.settings = nil
+  Game.update = nil
   Game.brightness = nil
   Net.Stop()
 end

@@ -65,6 +65,7 @@ public sealed partial class RaylibBackend : IRenderBackend
     {
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawCalls = _vertices = 0;
+        _clearColor = clear;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
         // UI quads come in either winding; nothing drawn here is a closed solid.
@@ -92,6 +93,7 @@ public sealed partial class RaylibBackend : IRenderBackend
         }
         Raylib.EndDrawing();
         ReleaseUnusedMeshes();
+        ReleaseDroppedTargets();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
     }
@@ -239,6 +241,7 @@ public sealed partial class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
+        DisposeTargets();
         DisposeWorld();
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
