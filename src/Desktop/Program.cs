@@ -123,6 +123,7 @@ public static class Program
         if (headless) return new HeadlessBackend();
         try
         {
+            if (DisplayProbe.WhyNoDisplay() is { } reason) throw new NoDisplayException(reason);
             return new RaylibBackend(1280, 720, "RPG");
         }
         catch (NoDisplayException e)

@@ -36,7 +36,6 @@ public sealed partial class RaylibBackend : IRenderBackend
 
     public RaylibBackend(int width = 1280, int height = 720, string title = "Game", int targetFps = 60)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason) throw new NoDisplayException(reason);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
