@@ -200,7 +200,12 @@ public sealed class ProtoLayer
         }
     }
 
-    /// <summary>One socket read appended to the buffer, as much as there is room for; returns the byte count.</summary>
+    /// <summary>
+    /// One socket read appended to the buffer, as much as there is room for;
+    /// returns the byte count. What does not fit stays in the socket for the next
+    /// turn of the receive loop, after the complete frames have made room: the
+    /// buffer holds the largest frame twice, so a burst never stalls the stream.
+    /// </summary>
     private int RecvBytes()
     {
         Compact();

@@ -207,6 +207,28 @@ public sealed class ProtoLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_larger_than_the_receive_buffer_arrives_whole_and_in_order()
+    {
+        Handshake(0);
+        var random = new Random(2);
+        var bodies = Enumerable.Range(0, 5).Select(i =>
+        {
+            var body = new byte[FrameCodec.MaxLength - i];
+            random.NextBytes(body);
+            body[0] = FrameType.Buff;
+            return body;
+        }).ToArray();
+        Assert.True(bodies.Sum(b => b.Length + 2) > _layer.recvBuf.Length);
+
+        _peer.Send(bodies.SelectMany(Inbound).ToArray());
+        Eventually.Until(() => _inbox.Messages.Count == bodies.Length, _layer.ReceiveAll, "the whole burst");
+
+        Assert.Equal(bodies, _inbox.Messages.Select(m => m.Body));
+        Assert.Equal(bodies.Length, _layer.m_recvPackId);
+        Assert.Equal(0, _layer.recvLen);
+    }
+
+    [Fact]
     public void A_frame_of_length_zero_fails_receive_after_it_is_consumed_and_the_rest_follows()
     {
         Handshake(0);
