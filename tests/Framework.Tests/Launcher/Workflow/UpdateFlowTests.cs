@@ -243,7 +243,7 @@ public sealed class UpdateFlowTests : LauncherFixture
     {
         var bytes = "a newer script bundle"u8.ToArray();
         Site.Server("1.0.2/Android/lua/lua_main_9.ab", bytes);
-        Site.Sign("1.0.2");
+        Site.SignFile("1.0.2", "Android/lua/lua_main.ab", bytes);
         Site.Server("check.txt", $"1001_1.0.0;;;0;0\nluamain,Android/lua/lua_main_9.ab,{Crc32.ToText(Crc32.Compute(bytes))}\n");
 
         RunLauncher();
@@ -252,6 +252,25 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.Equal(bytes, File.ReadAllBytes(Out("Android/lua/lua_main.ab")));
         Assert.StartsWith(Crc32.ToText(Crc32.Compute(bytes)), RequestsFor("1.0.2/Android/lua/lua_main_9.ab").Single().Stamp["cdnres".Length..]);
         Assert.Contains("Android/lua/lua_main.ab\t" + Crc32.ToText(Crc32.Compute(bytes)), File.ReadAllText(Out("filelist.txt")));
+    }
+
+    [Theory]
+    [InlineData("Android/lua/lua_config.ab")]   // another file the manifest signed, under its own key
+    [InlineData("Android/lua/lua_main_9.ab")]   // signed under its own name, not as the script bundle
+    public void A_control_line_naming_bytes_not_signed_as_the_script_bundle_is_refused_like_a_crc_error(string named)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Site.ServerRoot, "1.0.2/Android/lua/lua_config.ab"));
+        Site.Server("1.0.2/" + named, bytes);
+        Site.Sign("1.0.2");
+        Site.Server("check.txt", $"1001_1.0.0;;;0;0\nluamain,{named},{Crc32.ToText(Crc32.Compute(bytes))}\n");
+
+        var launcher = RunLauncher();
+        RunUntil(() => launcher.IsStopped);
+
+        Assert.False(HandedOver);
+        Assert.False(File.Exists(Out("Android/lua/lua_main.ab")) && File.ReadAllBytes(Out("Android/lua/lua_main.ab")).SequenceEqual(bytes));
+        Assert.Equal(FirstLang.FIRST_MSG_13 + named, launcher.InfoTip);
+        Assert.Contains(ReportsOf(MsgType.CrcError), r => r.StartsWith(named + " crc error! " + UpdateVerifier.RefusedText, StringComparison.Ordinal));
     }
 
     [Theory]
