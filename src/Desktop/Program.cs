@@ -14,6 +14,7 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
     public const int ExitStartScriptFailed = 3;
+    public const int ExitLauncherStopped = 4;
 
     public static int Main(string[] args)
     {
@@ -63,7 +64,27 @@ public static class Program
         World.Reset();
         if (scene != null) scene.Build();
         else LaunchScene.Build();
-        driver.Run(options.Frames, options.Screenshot);
+        string? stopTip = null;
+        void OnLauncherStopped(string tip)
+        {
+            stopTip = tip;
+            // A window keeps showing the tip; without one, the run ends with it.
+            if (options.Headless) driver.RequestQuit();
+        }
+        UpdateWork.UpdateWork.Stopped += OnLauncherStopped;
+        try
+        {
+            driver.Run(options.Frames, options.Screenshot);
+        }
+        finally
+        {
+            UpdateWork.UpdateWork.Stopped -= OnLauncherStopped;
+        }
+        if (options.Headless && stopTip != null)
+        {
+            Console.Error.WriteLine("Desktop: the launcher stopped: " + stopTip);
+            return ExitLauncherStopped;
+        }
 
         if (MainLua.StartFailure != null)
         {

@@ -58,9 +58,9 @@ public sealed partial class UpdateWork
         FirstUtil.LoadRootPath = loadRootPath;
         FirstUtil.DeriveLoadRootPathBakHost();
 
-        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest);
+        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest, WrongManifestBody);
         using var manifest = EndDownLoad(true, true);
-        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature);
+        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature, WrongSignatureBody(manifest?.Bytes));
         using var signature = EndDownLoad(true, true);
         // A manifest that did not come, or not whole, is refused like a forged one.
         if (UpdateVerifier.AcceptManifest(manifest?.Bytes, signature?.Bytes, svrVer) == null)
@@ -72,7 +72,7 @@ public sealed partial class UpdateWork
         FirstUtil.OutVersion = FirstUtil.newVersion = svrVer;
         load?.SetOutVersion(svrVer);
 
-        yield return LoadKeyTxt(FirstResource.FileListName, 2);
+        yield return LoadKeyTxt(FirstResource.FileListName, 2, WrongListBody(FirstResource.FileListName));
         FirstUtil.AddStepLog("5,filelist:");
         var headers = _wwwDown?.ResponseHeaders.ToArray() ?? [];
         string list;
@@ -96,7 +96,7 @@ public sealed partial class UpdateWork
         }
         FirstResource.InitServerFileList(list);
 
-        yield return LoadKeyTxt(FirstResource.BaseFileListName, 3);
+        yield return LoadKeyTxt(FirstResource.BaseFileListName, 3, WrongListBody(FirstResource.BaseFileListName));
         string baseList;
         using (var request = EndDownLoad(true, true))
         {

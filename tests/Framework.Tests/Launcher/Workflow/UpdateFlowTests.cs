@@ -103,6 +103,25 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.False(HandedOver);
     }
 
+    [Theory]
+    [InlineData("version.txt")]
+    [InlineData("1.0.2/manifest.json")]
+    [InlineData("1.0.2/manifest.sig")]
+    [InlineData("1.0.2/filelist.txt")]
+    [InlineData("1.0.2/basefilelist.txt")]
+    public void A_key_file_answered_once_with_a_wrong_body_is_fetched_again_and_the_update_goes_on(string file)
+    {
+        Faults.Add(new UpdateFault(UpdateFaultKind.WrongBytes, file, 1));
+
+        var launcher = RunLauncher();
+        RunUntil(() => HandedOver);
+
+        Assert.Equal(LauncherSite.Announced, FirstUtil.OutVersion);
+        Assert.Equal(2, RequestsFor(file).Count);
+        Assert.Contains(ReportsOf(MsgType.MainHostKeyFile), r => r.Contains("wrongBody:", StringComparison.Ordinal));
+        Assert.False(launcher.IsStopped);
+    }
+
     [Fact]
     public void A_version_that_never_arrives_stops_after_three_attempts_the_last_on_the_backup_host()
     {
