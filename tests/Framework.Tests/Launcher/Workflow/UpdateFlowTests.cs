@@ -54,6 +54,37 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.Contains(FirstUtil.stepLogList, l => l.StartsWith("7,initDownload:0===", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_damaged_or_missing_installed_script_archive_is_fetched_again_on_the_next_launch(bool damaged)
+    {
+        RunLauncher();
+        RunUntil(() => HandedOver);
+        World.Reset();
+        var file = Out("Android/lua/lua_config.ab");
+        var whole = File.ReadAllBytes(file);
+        if (damaged)
+        {
+            var bytes = whole.ToArray();
+            for (var i = bytes.Length / 3; i < bytes.Length / 2; i++) bytes[i] ^= 0xA5;
+            File.WriteAllBytes(file, bytes);
+        }
+        else
+        {
+            File.Delete(file);
+        }
+        var fetched = RequestsFor("1.0.2/Android/lua/lua_config.ab").Count;
+
+        RunLauncher();
+        RunUntil(() => HandedOver);
+
+        Assert.Equal(whole, File.ReadAllBytes(file));
+        Assert.Contains(FirstUtil.stepLogList, l => l.StartsWith("7,initDownload:1===", StringComparison.Ordinal));
+        Assert.Equal(fetched + 1, RequestsFor("1.0.2/Android/lua/lua_config.ab").Count);
+        Assert.Contains(ReportsOf(MsgType.CrcError), r => r.StartsWith("installed file refused: Android/lua/lua_config.ab", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_empty_update_url_hands_over_at_once_without_asking_the_server()
     {
