@@ -51,6 +51,24 @@ public sealed class GameServer : IDisposable
 
     internal Lock Gate { get; } = new();
 
+    /// <summary>Connections open now.</summary>
+    public int ConnectionCount
+    {
+        get
+        {
+            lock (Gate) return _connections.Count;
+        }
+    }
+
+    /// <summary>Sessions kept now, connected or waiting for a resume.</summary>
+    public int SessionCount
+    {
+        get
+        {
+            lock (Gate) return _sessions.Count;
+        }
+    }
+
     /// <summary>Starts listening on 127.0.0.1; a port that is taken fails with a <see cref="SocketException"/>.</summary>
     public void Start()
     {
