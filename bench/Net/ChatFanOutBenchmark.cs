@@ -25,11 +25,13 @@ public class ChatFanOutBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        Engine.Diagnostics.EngineConsole.Echo = false;
         var keys = FrameKeys.FromSettings(BuildSettings.Current);
-        _server = new GameServer(keys);
+        // The listening clients send nothing, so the idle timeout must outlast the run.
+        _server = new GameServer(keys, 0, new GameServerOptions { IdleTimeout = TimeSpan.FromHours(1) });
         _server.Start();
         _clients = Enumerable.Range(0, Clients).Select(_ => new WireClient(keys)).ToList();
-        Task.WaitAll(_clients.Select(c => c.ConnectAsync(_server.Port)));
+        foreach (var client in _clients) client.Connect(_server.Port);
         foreach (var client in _clients) new Thread(() => Read(client)) { IsBackground = true }.Start();
         var text = Encoding.UTF8.GetBytes("a chat line of an ordinary length");
         _line = [FrameType.Buff, GameMessage.Chat, 0, (byte)text.Length, .. text];

@@ -59,12 +59,11 @@ internal static class IdleConnections
     {
         var keys = FrameKeys.FromSettings(BuildSettings.Current);
         var clients = new List<WireClient>(count);
-        const int Batch = 200;
-        for (var done = 0; done < count; done += Batch)
+        for (var i = 0; i < count; i++)
         {
-            var batch = Enumerable.Range(0, Math.Min(Batch, count - done)).Select(_ => new WireClient(keys)).ToList();
-            Task.WaitAll(batch.Select(c => c.ConnectAsync(port)));
-            clients.AddRange(batch);
+            var client = new WireClient(keys);
+            client.Connect(port);
+            clients.Add(client);
         }
         Console.WriteLine("ready");
         Console.In.ReadToEnd();

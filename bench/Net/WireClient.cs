@@ -13,9 +13,10 @@ internal sealed class WireClient : IDisposable
 
     public WireClient(FrameKeys keys) => _keys = keys;
 
-    public async Task ConnectAsync(int port)
+    /// <summary>Connects and handshakes, blocking the calling thread (never a pool thread the server may need).</summary>
+    public void Connect(int port)
     {
-        await _socket.ConnectAsync(IPAddress.Loopback, port);
+        _socket.Connect(IPAddress.Loopback, port);
         Send(0, [FrameType.Connect]);
         var reply = ReadFrame();
         if (reply.Length != 21 || reply[0] != FrameType.Connect) throw new IOException("The server did not answer the handshake.");
