@@ -8,6 +8,8 @@ using Services.Game;
 namespace Services.Tests.Game;
 
 /// <summary>The game server under many, slow, silent and hostile clients: it stays whole and keeps answering the others.</summary>
+// Both classes count the servers' console warnings, which every server in the process writes to.
+[Collection(GameServerConsole.Name)]
 public sealed class GameServerLimitTests : IDisposable
 {
     private static readonly byte[] Ping = [0x00, 0x01, FrameType.Ping];
