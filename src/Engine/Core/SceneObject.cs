@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Engine.Core;
 
@@ -166,7 +167,15 @@ public sealed class SceneObject
             var target = FindMessageTarget(component.GetType(), method, argument);
             if (target == null) continue;
             any = true;
-            target.Invoke(component, target.GetParameters().Length == 0 ? null : [argument]);
+            try
+            {
+                target.Invoke(component, target.GetParameters().Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                // The receiver's own error, not the reflection wrapper around it.
+                ExceptionDispatchInfo.Throw(e.InnerException);
+            }
         }
         return any;
     }
@@ -207,6 +216,12 @@ public sealed class SceneObject
     /// component by another within the same frame).
     /// </summary>
     public static void DestroyImmediately(Component target) => World.DestroyComponentNow(target);
+
+    /// <summary>
+    /// Destroys the object, its descendants and their components now (for tools
+    /// that rebuild children within the same frame).
+    /// </summary>
+    public static void DestroyImmediately(SceneObject target) => World.DestroyObjectNow(target);
 
     /// <summary>Marks a root object (and so its subtree) to survive scene loads.</summary>
     public static void KeepAlive(SceneObject target)
