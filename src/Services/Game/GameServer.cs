@@ -34,6 +34,7 @@ public sealed class GameServer : IDisposable
     private readonly HashSet<GameConnection> _connections = new();
     private WebApplication? _app;
     private int _playerCount;
+    private DateTime _nextPrune;
 
     public GameServer(FrameKeys keys, int port = 0, GameServerOptions? options = null)
     {
@@ -161,7 +162,13 @@ public sealed class GameServer : IDisposable
     /// <summary>Moves a known session to the connection and sends what it missed; null when the session is unknown.</summary>
     internal GameSession? Resume(GameConnection connection, GameSession? current, ReadOnlySpan<byte> sessionId, int received)
     {
-        if (!_sessions.TryGetValue(Convert.ToHexString(sessionId), out var session))
+        var key = Convert.ToHexString(sessionId);
+        if (_sessions.TryGetValue(key, out var session) && IsExpired(session, DateTime.UtcNow))
+        {
+            _sessions.Remove(key);
+            session = null;
+        }
+        if (session == null)
         {
             EngineConsole.Warning($"GAME: {connection.Label}: resume of an unknown session refused");
             return null;
@@ -227,12 +234,18 @@ public sealed class GameServer : IDisposable
         foreach (var session in _sessions.Values) session.Deliver(frame);
     }
 
+    // At most once a second: a client that connects and leaves in a loop must not make every connection walk all sessions.
     private void PruneDetachedSessions()
     {
         var now = DateTime.UtcNow;
+        if (now < _nextPrune) return;
+        _nextPrune = now + TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerSecond, Options.DetachedSessionLifetime.Ticks));
         foreach (var (key, session) in _sessions.ToArray())
-            if (session.Connection == null && now - session.DetachedAt > Options.DetachedSessionLifetime) _sessions.Remove(key);
+            if (IsExpired(session, now)) _sessions.Remove(key);
     }
+
+    private bool IsExpired(GameSession session, DateTime now) =>
+        session.Connection == null && now - session.DetachedAt >= Options.DetachedSessionLifetime;
 
     /// <summary>Makes room for one session by forgetting the one that has waited longest for a resume.</summary>
     private bool EvictOldestDetached()

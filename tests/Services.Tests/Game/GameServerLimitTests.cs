@@ -181,6 +181,45 @@ public sealed class GameServerLimitTests : IDisposable
     }
 
     [Fact]
+    public void A_detached_session_past_its_lifetime_cannot_be_resumed()
+    {
+        var server = Start(new GameServerOptions { DetachedSessionLifetime = TimeSpan.Zero });
+        byte[] sessionId;
+        using (var leaving = new GameClient(server.Port)) sessionId = leaving.Handshake();
+        WaitForLine("kept for a resume");
+
+        using var late = new GameClient(server.Port);
+        late.Send(0, [FrameType.Connect, 0, 0, 0, 0, .. sessionId]);
+
+        Assert.True(late.ClosedByServer());
+        Assert.Equal(1, Warnings("resume of an unknown session refused"));
+    }
+
+    [Fact]
+    public void A_detached_session_keeps_only_its_newest_frames_up_to_the_cap()
+    {
+        var server = Start(new GameServerOptions { BacklogFrames = 2 });
+        byte[] sessionId;
+        using (var leaving = new GameClient(server.Port)) sessionId = leaving.Handshake();
+        WaitForLine("kept for a resume");
+        using var talker = new GameClient(server.Port);
+        talker.Handshake();
+        for (var i = 1; i <= 3; i++)
+        {
+            talker.Send(i, Chat("line " + i));
+            talker.Read();
+        }
+
+        using var resumed = new GameClient(server.Port);
+        resumed.Send(0, [FrameType.Connect, 0, 0, 0, 0, .. sessionId]);
+
+        Assert.Equal(new byte[] { FrameType.Connect, 0, 0, 0, 0 }, resumed.Read());
+        Assert.EndsWith("line 2", Encoding.UTF8.GetString(resumed.Read()));
+        Assert.EndsWith("line 3", Encoding.UTF8.GetString(resumed.Read()));
+        WaitForLine("1 no longer kept");
+    }
+
+    [Fact]
     public void Garbage_on_the_accept_and_frame_path_leaves_the_server_answering()
     {
         var server = Start(new GameServerOptions { IdleTimeout = TimeSpan.FromMilliseconds(500) });
