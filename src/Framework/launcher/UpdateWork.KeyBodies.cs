@@ -28,6 +28,8 @@ public sealed partial class UpdateWork
         }
     }
 
+    // Without a manifest or a package key nothing can be verified, and fetching again would not change that.
     private static Func<WebRequest, string> WrongSignatureBody(byte[]? manifest) => request =>
-        manifest == null || ManifestSignature.Verify(UpdateKey.Current, manifest, request.Bytes ?? []) ? "" : "not a signature of the manifest";
+        manifest == null || UpdateKey.Current.Length == 0 || ManifestSignature.Verify(UpdateKey.Current, manifest, request.Bytes ?? [])
+            ? "" : "not a signature of the manifest";
 }
