@@ -20,6 +20,7 @@ public static class Program
     public const int ExitStartScriptFailed = 3;
     public const int ExitNoDisplay = 4;
     public const int ExitScriptError = 5;
+    public const int ExitLauncherStopped = 6;
 
     /// <summary>The build setting naming the console level when the command line names none.</summary>
     public const string ConsoleLevelSetting = "consoleLogLevel";
@@ -98,11 +99,31 @@ public static class Program
         if (options.Scripts != null && Directory.Exists(options.Scripts)) ScriptReloader.Watch(options.Scripts);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
-        driver.Run(options.Frames, options.Screenshot);
+        string? stopTip = null;
+        void OnLauncherStopped(string tip)
+        {
+            stopTip = tip;
+            // A window keeps showing the tip; without one, the run ends with it.
+            if (options.Headless) driver.RequestQuit();
+        }
+        UpdateWork.UpdateWork.Stopped += OnLauncherStopped;
+        try
+        {
+            driver.Run(options.Frames, options.Screenshot);
+        }
+        finally
+        {
+            UpdateWork.UpdateWork.Stopped -= OnLauncherStopped;
+        }
         EngineConsole.FlushRepeats();
         AudioSystem.CloseDevice();
         if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
         if (JavaBridge.Current == android) JavaBridge.Current = null;
+        if (options.Headless && stopTip != null)
+        {
+            Console.Error.WriteLine("Desktop: the launcher stopped: " + stopTip);
+            return ExitLauncherStopped;
+        }
 
         if (MainLua.StartFailure != null)
         {

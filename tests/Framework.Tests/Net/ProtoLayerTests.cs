@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Client;
+using Engine.Diagnostics;
 using Engine.Net;
 using Framework.Net;
 
@@ -251,6 +252,20 @@ public sealed class ProtoLayerTests : IDisposable
         _layer.ReceiveAll();
 
         Assert.Equal(new byte[] { 0x03, 0x07 }, Assert.Single(_inbox.Messages).Body);
+    }
+
+    [Fact]
+    public void A_resume_logs_the_session_id_only_as_a_short_hash()
+    {
+        Handshake(7);
+        using var console = new ConsoleCapture();
+
+        _layer.DoReconnect();
+
+        var line = Assert.Single(console.Lines, l => l.Contains("m_guid", StringComparison.Ordinal));
+        Assert.Contains(CredentialHash.Short(SessionId), line, StringComparison.Ordinal);
+        Assert.DoesNotContain(BitConverter.ToString(SessionId), line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Convert.ToHexString(SessionId), line, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
