@@ -43,6 +43,7 @@ public static class UpdateVerifier
         }
         Trusted = accepted;
         AcceptedVersion.Raise(accepted.Version);
+        InstalledFiles.Remember(manifest!, signature!, accepted);
         Log.Debug($"UPDATE: accepted the signed manifest of {accepted.Version} ({accepted.Files.Count} files, expires {accepted.Expires:u})");
         return accepted;
     }
