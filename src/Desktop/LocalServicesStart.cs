@@ -1,4 +1,5 @@
 using Engine.Core;
+using Framework.Diag;
 
 namespace Desktop;
 
@@ -7,13 +8,14 @@ namespace Desktop;
 /// waits on this (<see cref="UpdateWork.UpdateWork.UpdateServerReady"/>) before it first talks to the
 /// update server. With <c>blockWhenAsked</c> (headless runs) the first question waits for the start
 /// to finish, so a run of N frames reaches the same point every time; in a window the launcher
-/// simply resumes on the frame after the services are up.
+/// simply resumes on the frame after the services are up. Once they are, the launcher's report address
+/// is taken again, since the collection service may have had to take another port.
 /// </summary>
 public sealed class LocalServicesStart : IPending, IDisposable
 {
     private readonly Task<LocalServices> _start;
     private readonly bool _blockWhenAsked;
-    private bool _failureShown;
+    private bool _seenDone;
 
     private LocalServicesStart(Task<LocalServices> start, bool blockWhenAsked)
     {
@@ -30,11 +32,13 @@ public sealed class LocalServicesStart : IPending, IDisposable
         {
             if (_blockWhenAsked) ((IAsyncResult)_start).AsyncWaitHandle.WaitOne();
             if (!_start.IsCompleted) return false;
-            if (_start.IsFaulted && !_failureShown)
+            if (!_seenDone)
             {
+                _seenDone = true;
+                // The launcher's reports were addressed before the collection service chose its port.
+                FirstRecordMsg.RefreshRecordUrl();
                 // The game goes on without them: the launcher reports the unreachable server as it would any other.
-                _failureShown = true;
-                Console.Error.WriteLine($"Desktop: the local services did not start: {_start.Exception!.GetBaseException().Message}");
+                if (_start.IsFaulted) Console.Error.WriteLine($"Desktop: the local services did not start: {_start.Exception!.GetBaseException().Message}");
             }
             return true;
         }

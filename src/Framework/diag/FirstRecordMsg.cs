@@ -75,6 +75,16 @@ public static class FirstRecordMsg
         if (endpoint.Length > 0) Record_Url = endpoint;
     }
 
+    /// <summary>
+    /// Takes the endpoint from the settings again (and the region's, as <see cref="SetRecordUrl"/> does):
+    /// for a host whose collection service came up after the launcher started, on another port than the settings'.
+    /// </summary>
+    public static void RefreshRecordUrl()
+    {
+        Record_Url = ReportSettings.Endpoint;
+        SetRecordUrl();
+    }
+
     /// <summary>The operating-system and network fields, from the device.</summary>
     public static void SetDeviceInfo() => SetDeviceInfo(AppInfo.OperatingSystem, AppInfo.DeviceModel, AppInfo.Reachability);
 

@@ -29,6 +29,7 @@ public sealed class LogTests : IDisposable
     public void Dispose()
     {
         Log.ResetFile();
+        Log.LogLevel = Log.TRACE;
         Log.Clock = static () => DateTime.Now;
         Log.LOG_DIR = "";
         Log.LOG_FILE_COUNT = 7;
@@ -41,6 +42,18 @@ public sealed class LogTests : IDisposable
     }
 
     private void Hear(ConsoleChannel channel, string text, string stack) => _console.Enqueue((channel, text));
+
+    /// <summary>A value that counts how often it was turned into text.</summary>
+    private sealed class Counted
+    {
+        public int Formatted;
+
+        public override string ToString()
+        {
+            Formatted++;
+            return "value";
+        }
+    }
 
     private string DayFile(DateTime day) => System.IO.Path.Combine(Log.LOG_DIR, day.ToString("yyyyMMdd") + ".txt");
 
@@ -179,5 +192,48 @@ public sealed class LogTests : IDisposable
 
         Assert.Contains((ConsoleChannel.Log, "17:05:33\t#and again"), _console);
         Assert.Single(_console, l => l.Channel == ConsoleChannel.Warning);
+    }
+
+    [Fact]
+    public void Writers_that_are_off_format_none_of_their_values()
+    {
+        var value = new Counted();
+        GameDefine.isShowLog = false;
+        Log.LogLevel = Log.ERROR + 1;
+
+        Log.Debug($"debug {value}");
+        Log.Warn($"warn {value}");
+        Log.Record($"record {value}");
+        Log.Error($"error {value}");
+
+        Assert.Equal(0, value.Formatted);
+        Assert.Empty(_console);
+    }
+
+    [Fact]
+    public void Writers_that_are_on_write_the_same_lines_as_the_plain_forms()
+    {
+        var value = new Counted();
+
+        Log.Debug($"loaded {3} of {value}  \r\n");
+        Log.Error($"error {value} {0.5:0.00}");
+        Log.Warn($"warn {value}");
+
+        Assert.Equal(3, value.Formatted);
+        Assert.Contains((ConsoleChannel.Log, "17:05:33\t#loaded 3 of value"), _console);
+        Assert.Contains(_console, l => l.Channel == ConsoleChannel.Error && l.Text == $"error value {0.5:0.00}");
+        Assert.Contains(_console, l => l.Channel == ConsoleChannel.Warning && l.Text.EndsWith("\t\t\t\t#warn value", StringComparison.Ordinal));
+        Assert.Equal("17:05:33\t#loaded 3 of value\n", ReadShared(DayFile(_now)));
+    }
+
+    [Fact]
+    public void A_debug_line_still_reaches_a_daily_file_opened_before_logging_went_off()
+    {
+        Log.Debug("first");
+        GameDefine.isShowLog = false;
+
+        Log.Debug($"second {new Counted()}");
+
+        Assert.Equal("17:05:33\t#first\n17:05:33\t#second value\n", ReadShared(DayFile(_now)));
     }
 }
