@@ -59,10 +59,11 @@ internal sealed class BenchSuite
         var rows = new List<(string Type, string Method, string Parameters, double? Mean, long? Bytes)>();
         foreach (var b in document.RootElement.GetProperty("Benchmarks").EnumerateArray())
         {
-            var statistics = b.GetProperty("Statistics");
-            double? mean = statistics.ValueKind == JsonValueKind.Object ? statistics.GetProperty("Mean").GetDouble() : null;
-            var memory = b.GetProperty("Memory");
-            long? bytes = memory.ValueKind == JsonValueKind.Object ? memory.GetProperty("BytesAllocatedPerOperation").GetInt64() : null;
+            // A benchmark that failed has no statistics; one of a class without the memory diagnoser no memory figures.
+            double? mean = b.TryGetProperty("Statistics", out var statistics) && statistics.ValueKind == JsonValueKind.Object
+                && statistics.TryGetProperty("Mean", out var m) ? m.GetDouble() : null;
+            long? bytes = b.TryGetProperty("Memory", out var memory) && memory.ValueKind == JsonValueKind.Object
+                && memory.TryGetProperty("BytesAllocatedPerOperation", out var a) && a.ValueKind == JsonValueKind.Number ? a.GetInt64() : null;
             rows.Add((b.GetProperty("Type").GetString()!, b.GetProperty("Method").GetString()!, b.GetProperty("Parameters").GetString() ?? "", mean, bytes));
         }
         foreach (var r in rows)
@@ -73,7 +74,7 @@ internal sealed class BenchSuite
         }
     }
 
-    // The CSV marks the baseline by a ratio of exactly 1.00 to itself; the JSON does not mark it.
+    // The CSV marks the baseline by a ratio of exactly one to itself; the JSON does not mark it.
     private static HashSet<string> BaselineMethods(string csvFile)
     {
         var lines = File.ReadAllLines(csvFile);
@@ -83,7 +84,8 @@ internal sealed class BenchSuite
         var ratio = header.IndexOf("Ratio");
         if (method < 0 || ratio < 0) return [];
         return lines.Skip(1).Select(Csv.Split)
-            .Where(c => c.Count > ratio && c[ratio] == "1.00")
+            // BenchmarkDotNet widens the decimals of the whole column when a ratio is small ("1.000").
+            .Where(c => c.Count > ratio && double.TryParse(c[ratio], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x == 1.0)
             .Select(c => c[method])
             .ToHashSet();
     }

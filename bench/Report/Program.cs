@@ -44,9 +44,16 @@ try
     foreach (var suite in BenchSuite.Find(Path.Combine(repository, "bench")).Where(s => Wanted(s.Name)))
     {
         Console.Error.WriteLine($"report: {suite.Name} ({clock.Elapsed:mm\\:ss} so far)");
-        var results = suite.Run(jobArguments, Path.Combine(work, suite.Name), Console.Error);
-        if (results == null) continue;
-        foreach (var r in results) rows.Add(BenchRows.From(r));
+        try
+        {
+            var results = suite.Run(jobArguments, Path.Combine(work, suite.Name), Console.Error);
+            if (results != null) rows.AddRange(results.Select(BenchRows.From));
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            // One suite's unreadable results must not cost the others.
+            Console.Error.WriteLine($"report: the results of {suite.Name} could not be read: {e.Message}");
+        }
     }
 }
 finally
