@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 /// <summary>
-/// One BenchmarkDotNet project of bench/: run as its own program with JSON and CSV exports,
+/// One BenchmarkDotNet project of bench/: run as its own program with a JSON export,
 /// then read back as one row per benchmark, beside the baseline of its class (and parameters).
 /// </summary>
-internal sealed class BenchSuite
+internal sealed partial class BenchSuite
 {
     private readonly string _project;
 
@@ -28,7 +28,7 @@ internal sealed class BenchSuite
     public IReadOnlyList<BenchResult>? Run(IReadOnlyList<string> jobArguments, string artifacts, TextWriter log)
     {
         if (Directory.Exists(artifacts)) Directory.Delete(artifacts, recursive: true);
-        var arguments = new List<string> { "run", "-c", "Release", "--project", _project, "--", "--filter", "*", "--exporters", "json", "csv", "--artifacts", artifacts };
+        var arguments = new List<string> { "run", "-c", "Release", "--project", _project, "--", "--filter", "*", "--exporters", "json", "--artifacts", artifacts };
         arguments.AddRange(jobArguments);
         var start = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var process = Process.Start(start)!;
@@ -48,14 +48,13 @@ internal sealed class BenchSuite
             return null;
         }
         return Directory.EnumerateFiles(results, "*-report-full-compressed.json").OrderBy(f => f, StringComparer.Ordinal)
-            .SelectMany(json => Read(json, json.Replace("-report-full-compressed.json", "-report.csv", StringComparison.Ordinal)))
+            .SelectMany(json => Read(json, BaselineMethods(Path.GetDirectoryName(_project)!)))
             .ToList();
     }
 
-    private static IEnumerable<BenchResult> Read(string jsonFile, string csvFile)
+    private static IEnumerable<BenchResult> Read(string jsonFile, HashSet<string> baselines)
     {
         using var document = JsonDocument.Parse(File.ReadAllText(jsonFile));
-        var baselines = File.Exists(csvFile) ? BaselineMethods(csvFile) : [];
         var rows = new List<(string Type, string Method, string Parameters, double? Mean, long? Bytes)>();
         foreach (var b in document.RootElement.GetProperty("Benchmarks").EnumerateArray())
         {
@@ -74,19 +73,14 @@ internal sealed class BenchSuite
         }
     }
 
-    // The CSV marks the baseline by a ratio of exactly one to itself; the JSON does not mark it.
-    private static HashSet<string> BaselineMethods(string csvFile)
-    {
-        var lines = File.ReadAllLines(csvFile);
-        if (lines.Length == 0) return [];
-        var header = Csv.Split(lines[0]);
-        var method = header.IndexOf("Method");
-        var ratio = header.IndexOf("Ratio");
-        if (method < 0 || ratio < 0) return [];
-        return lines.Skip(1).Select(Csv.Split)
-            // BenchmarkDotNet widens the decimals of the whole column when a ratio is small ("1.000").
-            .Where(c => c.Count > ratio && double.TryParse(c[ratio], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x == 1.0)
-            .Select(c => c[method])
-            .ToHashSet();
-    }
+    // The exports do not mark the baseline (the CSV's ratio of the baseline to itself is a mean of ratios,
+    // not always 1.00), so the project's sources tell which methods are declared as baselines.
+    private static HashSet<string> BaselineMethods(string projectFolder) =>
+        Directory.EnumerateFiles(projectFolder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => BaselineDeclaration().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
+            .ToHashSet(StringComparer.Ordinal);
+
+    [GeneratedRegex(@"\[Benchmark\([^\]]*Baseline\s*=\s*true[^\]]*\)\]\s*public\s+[\w<>\[\],? ]+?\s+(\w+)\s*\(")]
+    private static partial Regex BaselineDeclaration();
 }
