@@ -11,11 +11,13 @@ internal static class FrameAllocations
 
     public static int Run()
     {
-        Print("script host only", FrameScenes.ScriptHostOnly());
-        Print("gallery", FrameScenes.Gallery());
+        // The sample game first: after another script host was made and disposed in this process, its
+        // in-game update has been seen to end the process in the garbage collector, a fault not yet understood.
         var (driver, services) = FrameScenes.SampleGame();
         Print("sample game", driver);
         services.Dispose();
+        Print("script host only", FrameScenes.ScriptHostOnly());
+        Print("gallery", FrameScenes.Gallery());
         return 0;
     }
 
