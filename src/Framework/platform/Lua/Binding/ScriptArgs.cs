@@ -1,0 +1,81 @@
+using KeraLua;
+using LuaState = KeraLua.Lua;
+
+namespace Framework.Platform.Lua.Binding;
+
+/// <summary>Reading plain arguments off the Lua stack for the generated bindings, with clear errors.</summary>
+public static class ScriptArgs
+{
+    /// <summary>The error for a call with a count of arguments no form of the member takes (the object a method is called on not counted).</summary>
+    public static ScriptCallException WrongCount(LuaState l, string member, string wanted, int self) =>
+        new($"{member}: expected {wanted} argument(s), got {Math.Max(0, l.GetTop() - self)}");
+
+    public static bool Bool(LuaState l, int index, string member, int argument) => l.Type(index) switch
+    {
+        LuaType.Boolean => l.ToBoolean(index),
+        LuaType.Nil or LuaType.None => false,
+        _ => throw Mismatch(l, index, member, argument, "boolean"),
+    };
+
+    public static double Number(LuaState l, int index, string member, int argument)
+    {
+        if (l.Type(index) != LuaType.Number) throw Mismatch(l, index, member, argument, "number");
+        return l.ToNumber(index);
+    }
+
+    public static long Integer(LuaState l, int index, string member, int argument)
+    {
+        if (l.Type(index) != LuaType.Number) throw Mismatch(l, index, member, argument, "integer");
+        if (l.IsInteger(index)) return l.ToInteger(index);
+        var value = l.ToNumber(index);
+        if (value != Math.Floor(value) || double.IsInfinity(value)) throw Mismatch(l, index, member, argument, "integer");
+        return (long)value;
+    }
+
+    public static int Int(LuaState l, int index, string member, int argument)
+    {
+        var value = Integer(l, index, member, argument);
+        if (value is < int.MinValue or > int.MaxValue)
+            throw new ScriptCallException($"{member}: argument {argument} is out of range ({value})");
+        return (int)value;
+    }
+
+    /// <summary>Bytes given as a Lua string (binary-safe) or as a host byte array (nil gives null).</summary>
+    public static byte[]? Bytes(ScriptBinder binder, LuaState l, int index, string member, int argument) => l.Type(index) switch
+    {
+        LuaType.Nil or LuaType.None => null,
+        LuaType.String => l.ToBuffer(index, false),
+        LuaType.UserData => binder.Object<byte[]>(l, index, member, argument),
+        _ => throw Mismatch(l, index, member, argument, "string of bytes"),
+    };
+
+    /// <summary>A list of strings given as a Lua sequence (nil gives null).</summary>
+    public static string[]? Strings(ScriptBinder binder, LuaState l, int index, string member, int argument)
+    {
+        var type = l.Type(index);
+        if (type is LuaType.Nil or LuaType.None) return null;
+        if (type == LuaType.UserData) return binder.Object<string[]>(l, index, member, argument);
+        if (type != LuaType.Table) throw Mismatch(l, index, member, argument, "table of strings");
+        var count = (int)l.RawLen(index);
+        var items = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            l.RawGetInteger(index, i + 1);
+            items[i] = binder.String(l, -1, member, argument) ?? "";
+            l.Pop(1);
+        }
+        return items;
+    }
+
+    public static ScriptCallException Mismatch(LuaState l, int index, string member, int argument, string wanted) =>
+        new($"{member}: argument {argument} must be {wanted}, got {Describe(l, index)}");
+
+    /// <summary>The type of a stack value as a scripter knows it, a host object by its class.</summary>
+    public static string Describe(LuaState l, int index)
+    {
+        var type = l.Type(index);
+        if (type == LuaType.None) return "no value";
+        if (type == LuaType.UserData && ScriptBinder.Of(l).PeekObject(l, index) is { } host) return host.GetType().Name;
+        return l.TypeName(type);
+    }
+}
