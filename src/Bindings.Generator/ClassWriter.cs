@@ -97,7 +97,9 @@ internal sealed class ClassWriter
             else _reflective.Add(name);
             return;
         }
-        if (plain.Count != overloads.Count || !TryDispatch(plain, isStatic, out var cases))
+        // Generic forms a script could never call are dropped; inferable ones need the reflective path.
+        var inferable = overloads.Any(m => m.IsGenericMethod && !Uninferable(m));
+        if (inferable || !TryDispatch(plain, isStatic, out var cases))
         {
             _reflective.Add(name);
             return;
