@@ -34,16 +34,19 @@ internal static class DocComment
         return dot >= 0 ? name.Substring(dot + 1) : name;
     }
 
-    // Without a documentation file the compiler may not parse the comments; read them from the source.
+    // Without a documentation file the compiler reads "///" lines as plain comments; take them from the source.
     private static string FromSyntax(ISymbol symbol)
     {
         foreach (var reference in symbol.DeclaringSyntaxReferences)
         {
-            var lines = reference.GetSyntax().GetLeadingTrivia()
-                .Where(t => t.IsKind(Microsoft.CodeAnalysis.CSharp.SyntaxKind.SingleLineDocumentationCommentTrivia))
+            var node = reference.GetSyntax();
+            // A field's comment sits before its declaration, not before the declared name.
+            if (node is Microsoft.CodeAnalysis.CSharp.Syntax.VariableDeclaratorSyntax { Parent.Parent: { } declaration }) node = declaration;
+            var lines = node.GetLeadingTrivia()
                 .SelectMany(t => t.ToFullString().Split('\n'))
                 .Select(line => line.Trim())
-                .Select(line => line.StartsWith("///", StringComparison.Ordinal) ? line.Substring(3) : line);
+                .Where(line => line.StartsWith("///", StringComparison.Ordinal))
+                .Select(line => line.Substring(3));
             var text = string.Join(" ", lines);
             if (text.Length > 0) return text;
         }
