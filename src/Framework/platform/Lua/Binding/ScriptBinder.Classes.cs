@@ -25,8 +25,13 @@ public sealed partial class ScriptBinder
           for k, f in pairs(t) do t[k] = guard(f) end
           return t
         end
+        -- luanet.ctype takes a bound class as it takes the reflective proxy of the same type.
+        local proxies = setmetatable({}, { __mode = 'k' })
+        local ctype = luanet.ctype
+        luanet.ctype = function(t) return ctype(proxies[t] or t) end
         local function makeClass(statics, sget, sset, proxy)
           wrapAll(statics)
+          proxies[statics] = proxy
           return setmetatable(statics, {
             __index = function(_, k)
               local g = sget[k]
