@@ -137,7 +137,7 @@ internal sealed class ClassWriter
         var wanted = string.Join(" or ", cases.Select(c => (c.Count - (isStatic ? 0 : 1)).ToString()));
         body.AppendLine("                default:");
         body.AppendLine($"                    throw {Ns}.ScriptArgs.WrongCount(l, member, \"{wanted}\", {(isStatic ? 0 : 1)});");
-        Function(function, member, $"            switch (l.GetTop())\n            {{\n{body}            }}\n");
+        Function(function, member, $"            switch ({Ns}.ScriptArgs.Top(l))\n            {{\n{body}            }}\n");
         _register.AppendLine($"        c.{(isStatic ? "Static" : "Method")}(\"{name}\", {function}Delegate);");
         foreach (var overload in plain) Row(name, isStatic, overload);
     }
@@ -227,7 +227,7 @@ internal sealed class ClassWriter
             .AppendLine($"    private static int {function}(global::System.IntPtr state)")
             .AppendLine("    {")
             .AppendLine($"        const string member = \"{member}\";")
-            .AppendLine("        var l = global::KeraLua.Lua.FromIntPtr(state);")
+            .AppendLine($"        var l = {Ns}.ScriptBinder.StateOf(state);")
             .AppendLine("        try")
             .AppendLine("        {")
             .AppendLine($"            var b = {Ns}.ScriptBinder.Of(l);")

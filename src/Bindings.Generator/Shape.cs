@@ -39,21 +39,21 @@ internal sealed class Shape
         switch (type.SpecialType)
         {
             case SpecialType.System_Boolean:
-                return new Shape("boolean", (i, n) => $"{Args}.Bool(l, {i}, member, {n})", v => $"l.PushBoolean({v});");
+                return new Shape("boolean", (i, n) => $"{Args}.Bool(l, {i}, member, {n})", v => $"{Args}.PushBoolean(l, {v});");
             case SpecialType.System_Int32:
-                return new Shape("integer", (i, n) => $"{Args}.Int(l, {i}, member, {n})", v => $"l.PushInteger({v});");
+                return new Shape("integer", (i, n) => $"{Args}.Int(l, {i}, member, {n})", v => $"{Args}.PushInteger(l, {v});");
             case SpecialType.System_Int64:
-                return new Shape("integer", (i, n) => $"{Args}.Integer(l, {i}, member, {n})", v => $"l.PushInteger({v});");
+                return new Shape("integer", (i, n) => $"{Args}.Integer(l, {i}, member, {n})", v => $"{Args}.PushInteger(l, {v});");
             case SpecialType.System_Byte:
             case SpecialType.System_SByte:
             case SpecialType.System_Int16:
             case SpecialType.System_UInt16:
             case SpecialType.System_UInt32:
-                return new Shape("integer", (i, n) => $"checked(({name}){Args}.Integer(l, {i}, member, {n}))", v => $"l.PushInteger({v});");
+                return new Shape("integer", (i, n) => $"checked(({name}){Args}.Integer(l, {i}, member, {n}))", v => $"{Args}.PushInteger(l, {v});");
             case SpecialType.System_Single:
-                return new Shape("number", (i, n) => $"(float){Args}.Number(l, {i}, member, {n})", v => $"l.PushNumber({v});");
+                return new Shape("number", (i, n) => $"(float){Args}.Number(l, {i}, member, {n})", v => $"{Args}.PushNumber(l, {v});");
             case SpecialType.System_Double:
-                return new Shape("number", (i, n) => $"{Args}.Number(l, {i}, member, {n})", v => $"l.PushNumber({v});");
+                return new Shape("number", (i, n) => $"{Args}.Number(l, {i}, member, {n})", v => $"{Args}.PushNumber(l, {v});");
             case SpecialType.System_String:
                 return new Shape("string", (i, n) => $"b.String(l, {i}, member, {n})!", v => $"b.PushString(l, {v});");
             case SpecialType.System_Object:
@@ -61,7 +61,7 @@ internal sealed class Shape
         }
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Enum } e)
             return new Shape("integer (" + e.Name + ")",
-                (i, n) => $"checked(({name}){Args}.Integer(l, {i}, member, {n}))", v => $"l.PushInteger((long){v});");
+                (i, n) => $"checked(({name}){Args}.Integer(l, {i}, member, {n}))", v => $"{Args}.PushInteger(l, (long){v});");
         if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte })
             return new Shape("string (bytes)", (i, n) => $"{Args}.Bytes(b, l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
         if (IsStringList(type))

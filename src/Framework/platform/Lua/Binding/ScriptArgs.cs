@@ -3,31 +3,42 @@ using LuaState = KeraLua.Lua;
 
 namespace Framework.Platform.Lua.Binding;
 
-/// <summary>Reading plain arguments off the Lua stack for the generated bindings, with clear errors.</summary>
+/// <summary>Reading plain arguments off the Lua stack and pushing plain results, for the generated bindings, with clear errors.</summary>
 public static class ScriptArgs
 {
+    /// <summary>The number of values on the stack (the arguments of a call).</summary>
+    public static int Top(LuaState l) => LuaNative.lua_gettop(l.Handle);
+
+    public static LuaType TypeOf(LuaState l, int index) => (LuaType)LuaNative.lua_type(l.Handle, index);
+
+    public static void PushBoolean(LuaState l, bool value) => LuaNative.lua_pushboolean(l.Handle, value ? 1 : 0);
+
+    public static void PushInteger(LuaState l, long value) => LuaNative.lua_pushinteger(l.Handle, value);
+
+    public static void PushNumber(LuaState l, double value) => LuaNative.lua_pushnumber(l.Handle, value);
+
     /// <summary>The error for a call with a count of arguments no form of the member takes (the object a method is called on not counted).</summary>
     public static ScriptCallException WrongCount(LuaState l, string member, string wanted, int self) =>
         new($"{member}: expected {wanted} argument(s), got {Math.Max(0, l.GetTop() - self)}");
 
-    public static bool Bool(LuaState l, int index, string member, int argument) => l.Type(index) switch
+    public static bool Bool(LuaState l, int index, string member, int argument) => TypeOf(l, index) switch
     {
-        LuaType.Boolean => l.ToBoolean(index),
+        LuaType.Boolean => LuaNative.lua_toboolean(l.Handle, index) != 0,
         LuaType.Nil or LuaType.None => false,
         _ => throw Mismatch(l, index, member, argument, "boolean"),
     };
 
     public static double Number(LuaState l, int index, string member, int argument)
     {
-        if (l.Type(index) != LuaType.Number) throw Mismatch(l, index, member, argument, "number");
-        return l.ToNumber(index);
+        if (TypeOf(l, index) != LuaType.Number) throw Mismatch(l, index, member, argument, "number");
+        return LuaNative.lua_tonumberx(l.Handle, index, IntPtr.Zero);
     }
 
     public static long Integer(LuaState l, int index, string member, int argument)
     {
-        if (l.Type(index) != LuaType.Number) throw Mismatch(l, index, member, argument, "integer");
-        if (l.IsInteger(index)) return l.ToInteger(index);
-        var value = l.ToNumber(index);
+        if (TypeOf(l, index) != LuaType.Number) throw Mismatch(l, index, member, argument, "integer");
+        if (LuaNative.lua_isinteger(l.Handle, index) != 0) return LuaNative.lua_tointegerx(l.Handle, index, IntPtr.Zero);
+        var value = LuaNative.lua_tonumberx(l.Handle, index, IntPtr.Zero);
         if (value != Math.Floor(value) || double.IsInfinity(value)) throw Mismatch(l, index, member, argument, "integer");
         return (long)value;
     }

@@ -22,6 +22,7 @@ public sealed partial class ScriptBinder
 
     private readonly Action<LuaState, object?> _push;
     private readonly Func<LuaState, int, object?> _get;
+    private readonly Dictionary<int, object> _objects;
     private readonly ScriptStrings _strings = new();
     private readonly Dictionary<(IntPtr Function, Type Delegate), (ScriptCallback Callback, Delegate Target)> _callbacks = new();
     private readonly ConcurrentQueue<int> _released = new();
@@ -37,6 +38,7 @@ public sealed partial class ScriptBinder
         var get = translator.GetType().GetMethod("GetObject", flags, [typeof(LuaState), typeof(int)])!;
         _push = push.CreateDelegate<Action<LuaState, object?>>(translator);
         _get = get.CreateDelegate<Func<LuaState, int, object?>>(translator);
+        _objects = (Dictionary<int, object>)translator.GetType().GetField("_objects", flags)!.GetValue(translator)!;
         Live[State.Handle] = this;
         _last = this;
     }
@@ -46,6 +48,20 @@ public sealed partial class ScriptBinder
     internal int TracebackReference { get; }
 
     internal bool IsClosed { get; private set; }
+
+    // The managed view of the state a bound function was last called with.
+    private static IntPtr _lastHandle;
+    private static LuaState? _lastState;
+
+    /// <summary>The managed view of a state a bound function is called with.</summary>
+    public static LuaState StateOf(IntPtr state)
+    {
+        if (state == _lastHandle && _lastState != null) return _lastState;
+        var l = LuaState.FromIntPtr(state);
+        _lastState = l;
+        _lastHandle = state;
+        return l;
+    }
 
     /// <summary>The binder of the machine that owns this state (a coroutine's state finds its main one).</summary>
     public static ScriptBinder Of(LuaState l)
@@ -61,7 +77,7 @@ public sealed partial class ScriptBinder
     /// <summary>A string argument (nil gives null); numbers are accepted as their text, as Lua does.</summary>
     public string? String(LuaState l, int index, string member, int argument)
     {
-        switch (l.Type(index))
+        switch (ScriptArgs.TypeOf(l, index))
         {
             case LuaType.String:
                 return _strings.Read(l.Handle, index);
@@ -78,7 +94,9 @@ public sealed partial class ScriptBinder
     /// <summary>A host object argument of type <typeparamref name="T"/> (nil gives null).</summary>
     public T? Object<T>(LuaState l, int index, string member, int argument) where T : class
     {
-        if (l.IsNoneOrNil(index)) return null;
+        var type = ScriptArgs.TypeOf(l, index);
+        if (type is LuaType.Nil or LuaType.None) return null;
+        if ((type == LuaType.UserData ? HostObject(l, index) : null) is T known) return Alive(known, member);
         if (_get(l, index) is T value) return Alive(value, member);
         throw ScriptArgs.Mismatch(l, index, member, argument, typeof(T).Name);
     }
@@ -86,8 +104,19 @@ public sealed partial class ScriptBinder
     /// <summary>The object a method was called on, which must be a live <typeparamref name="T"/>.</summary>
     public T Self<T>(LuaState l, string member) where T : class
     {
+        if (HostObject(l, 1) is T known) return Alive(known, member);
         if (!l.IsNoneOrNil(1) && _get(l, 1) is T value) return Alive(value, member);
         throw new ScriptCallException($"{member}: call it on a {typeof(T).Name} with ':' (got {ScriptArgs.Describe(l, 1)})");
+    }
+
+    // NLua's userdata holds the number of the object in its table; reading it directly
+    // skips the general conversion. Anything else falls back to that conversion.
+    private unsafe object? HostObject(LuaState l, int index)
+    {
+        var h = l.Handle;
+        if (LuaNative.lua_type(h, index) != (int)LuaType.UserData || LuaNative.lua_rawlen(h, index) < sizeof(int)) return null;
+        var id = *(int*)LuaNative.lua_touserdata(h, index);
+        return _objects.TryGetValue(id, out var value) ? value : null;
     }
 
     // A script may keep an engine object after the engine destroyed it; using it is an error, not undefined behaviour.
@@ -146,5 +175,8 @@ public sealed partial class ScriptBinder
         _released.Clear();
         Live.Remove(State.Handle);
         if (_last == this) _last = null;
+        // A later machine may get the same address.
+        _lastHandle = IntPtr.Zero;
+        _lastState = null;
     }
 }
