@@ -13,11 +13,17 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>An update server of the tester's or studio's (main and backup host); no local update service is started.</summary>
+    public string? UpdateUrl { get; init; }
+
+    /// <summary>Development command: lines on standard input become native messages to the launcher's object.</summary>
+    public bool NativeInput { get; init; }
+
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -43,15 +49,31 @@ public sealed record CommandLine
                 "--scene" => result with { Scene = Value() },
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
+                "--native-input" => result with { NativeInput = true },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
+                "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
         }
         if ((result.ServerRoot != null || result.UpdateRate != null) && result.NoServices)
             throw new ArgumentException("--server-root and --update-rate are about the local update service; they cannot be used with --no-services.");
+        if ((result.ServerRoot != null || result.UpdateRate != null) && result.UpdateUrl != null)
+            throw new ArgumentException("--server-root and --update-rate are about the local update service; --update-url replaces it with another server.");
         if (result.Screenshot != null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         return result;
+    }
+
+    /// <summary>
+    /// An update URL template: an absolute http or https URL whose files lie below it, so it ends in "/".
+    /// It may hold "{0}" for the cache stamp where the server ignores a path segment (as the local one does).
+    /// </summary>
+    private static string UpdateUrlTemplate(string text)
+    {
+        if (!Uri.TryCreate(text.Replace("{0}", "0", StringComparison.Ordinal), UriKind.Absolute, out var uri) ||
+            uri.Scheme is not ("http" or "https") || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new ArgumentException($"--update-url needs an http or https URL without query, not \"{text}\".");
+        return text.EndsWith('/') ? text : text + "/";
     }
 
     private static int NonNegativeInt(string option, string text) =>

@@ -46,13 +46,13 @@ public static class LocalCollection
 
     private static CollectService? TryStart(string database, int port)
     {
-        var service = new CollectService(database, port);
+        var service = new CollectService(database, port, CollectOptions.FromSettings(BuildSettings.Current));
         try
         {
             service.Start();
             return service;
         }
-        catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or System.Data.Common.DbException or UnauthorizedAccessException)
         {
             EngineConsole.Warning($"COLLECT: cannot start on 127.0.0.1:{port} ({e.Message})");
             service.Dispose();

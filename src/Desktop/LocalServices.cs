@@ -24,9 +24,12 @@ public sealed class LocalServices : IDisposable
 
     public CollectService? Collection { get; }
 
-    /// <summary>Starts the three; the update server answers at <paramref name="updateRate"/> KB/s per download (0: full speed).</summary>
-    public static LocalServices Start(string updateRoot, int updateRate) =>
-        new(LocalUpdate.Start(updateRoot, updateRate), LocalGameServer.Start(), LocalCollection.Start());
+    /// <summary>
+    /// Starts the three (the update server only with an update root); the update server answers at
+    /// <paramref name="updateRate"/> KB/s per download (0: full speed).
+    /// </summary>
+    public static LocalServices Start(string? updateRoot, int updateRate) =>
+        new(updateRoot != null ? LocalUpdate.Start(updateRoot, updateRate) : null, LocalGameServer.Start(), LocalCollection.Start());
 
     public void Dispose()
     {

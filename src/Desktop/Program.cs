@@ -1,9 +1,12 @@
+using Desktop.Native;
 using Desktop.Scenes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Framework.Host;
+using Framework.Platform;
 using Framework.Resources;
 
 namespace Desktop;
@@ -56,14 +59,29 @@ public static class Program
             }
         }
 
-        using var services = options.NoServices ? null : LocalServices.Start(serverRoot, options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        using var services = options.NoServices ? null : LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
+            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate));
+        if (options.UpdateUrl != null)
+        {
+            UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
+            Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
+        }
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
+        // A window plays sound when the machine has a device; a headless run keeps sound clocks only.
+        if (!options.Headless) AudioSystem.OpenDevice();
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
+        using var android = new SimulatedAndroid();
+        JavaBridge.Current ??= android;
+        if (options.NativeInput) NativeInput.StartOnStandardInput(LaunchScene.LauncherObject);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
+        AudioSystem.CloseDevice();
+        if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
+        if (JavaBridge.Current == android) JavaBridge.Current = null;
 
         if (MainLua.StartFailure != null)
         {

@@ -77,11 +77,11 @@ public static class AllCommand
             update = UpdateServer.Start(root, settings.GetInt(UpdatePortKey));
             game = new GameServer(FrameKeys.FromSettings(settings), settings.GetInt(GamePortKey));
             game.Start();
-            collect = new CollectService(database, settings.GetInt(CollectCommand.ServicePortKey));
+            collect = new CollectService(database, settings.GetInt(CollectCommand.ServicePortKey), CollectOptions.FromSettings(settings));
             collect.Start();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or FormatException or InvalidDataException
-                                      or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+                                      or System.Net.Sockets.SocketException or System.Data.Common.DbException or UnauthorizedAccessException)
         {
             update?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             game?.Dispose();

@@ -4,6 +4,8 @@ local Host = require 'game/Host'
 local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
+local Brightness = require 'game/Brightness'
+local Sound = require 'game/Sound'
 
 local Game = { frames = 0, destroyed = 0 }
 
@@ -30,6 +32,8 @@ end
 function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
+  Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
+  Sound.Start()
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
 end
@@ -37,6 +41,7 @@ end
 function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
+  if Game.brightness then Brightness.Update(Game.brightness) end
   Net.Update()
 end
 
@@ -54,6 +59,7 @@ function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.screen = nil
   Game.chat = nil
+  Game.brightness = nil
   Net.Stop()
 end
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Engine.Core;
 
@@ -166,7 +167,15 @@ public sealed class SceneObject
             var target = FindMessageTarget(component.GetType(), method, argument);
             if (target == null) continue;
             any = true;
-            target.Invoke(component, target.GetParameters().Length == 0 ? null : [argument]);
+            try
+            {
+                target.Invoke(component, target.GetParameters().Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                // The receiver's own error, not the reflection wrapper around it.
+                ExceptionDispatchInfo.Throw(e.InnerException);
+            }
         }
         return any;
     }

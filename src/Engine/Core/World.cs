@@ -50,6 +50,18 @@ public static class World
     /// <summary>Runs an action on the main thread at the start of the next frame step. Safe from any thread.</summary>
     public static void Post(Action action) => Posted.Enqueue(action);
 
+    /// <summary>
+    /// Sends a message (<see cref="SceneObject.SendMessage"/>) to the active object of that name at the start
+    /// of the next frame step: the way a platform's native side reaches the scene from its own threads.
+    /// Safe from any thread. A message that finds no object or no receiver is dropped with a warning.
+    /// </summary>
+    public static void PostMessage(string objectName, string method, string argument) => Post(() =>
+    {
+        var target = FindByName(objectName);
+        if (target == null || !target.SendMessage(method, argument))
+            EngineConsole.Warning($"MESSAGE: {objectName}.{method} has no receiver; dropped");
+    });
+
     internal static void QueueDestroy(object target)
     {
         switch (target)

@@ -22,4 +22,10 @@ public interface IRenderer
     /// limited to <paramref name="clip"/> when given. One call is one draw call.
     /// </summary>
     void DrawQuads(Texture? texture, Material? material, ReadOnlySpan<MeshVertex> vertices, RectangleF? clip);
+
+    /// <summary>
+    /// Draws a mesh placed by a world matrix with one material (null: plain
+    /// white), inside a 3D view opened by the backend's Begin3D.
+    /// </summary>
+    void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material);
 }

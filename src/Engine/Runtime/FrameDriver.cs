@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -10,8 +11,8 @@ namespace Engine.Runtime;
 /// <summary>
 /// Runs the world frame by frame on one backend. One frame step: pointer
 /// input, messages posted from other threads, starts, UI events, fixed steps,
-/// frame steps, routines, late frame steps, drawing (canvases lay out, batch
-/// and draw their UI there), end-of-frame destruction. <see cref="Quit"/> sends the
+/// frame steps, routines, late frame steps, sound clocks, drawing (the cameras'
+/// 3D views with their hooks first, then screen-space drawables; canvases lay out, batch and draw their UI there), end-of-frame destruction. <see cref="Quit"/> sends the
 /// quit event, destroys every object and saves the preferences. <see cref="Run"/>
 /// also stops when the application asks to end (<see cref="Application.Quit"/>).
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class FrameDriver
 {
     private readonly IRenderBackend _backend;
     private readonly List<(int Order, int Sequence, Drawable Drawable)> _drawList = new();
+    private readonly WorldPass _worldPass = new();
     private float _fixedAccumulator;
     private bool _quitRequested;
     private bool _paused;
@@ -26,6 +28,7 @@ public sealed class FrameDriver
     public FrameDriver(IRenderBackend backend)
     {
         _backend = backend;
+        RenderTextures.Backend = backend;
         Pointer.Reset();
     }
 
@@ -76,6 +79,7 @@ public sealed class FrameDriver
         World.RunFrame();
         World.RunRoutines();
         World.RunLateFrame();
+        AudioSystem.Update(Time.UnscaledDeltaTime);
         Draw();
         World.RunDestroys();
     }
@@ -117,11 +121,13 @@ public sealed class FrameDriver
     private void Draw()
     {
         _drawList.Clear();
+        _worldPass.Clear();
         var sequence = 0;
         foreach (var root in World.RootTransforms) Collect(root, ref sequence);
         _drawList.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
 
         _backend.BeginFrame(ClearColor);
+        _worldPass.Draw(_backend);
         foreach (var item in _drawList)
         {
             // One drawable that fails does not stop the frame.
@@ -142,7 +148,12 @@ public sealed class FrameDriver
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         foreach (var c in o.Components)
-            if (c is Drawable d && d.IsActiveAndEnabled) _drawList.Add((d.SortOrder, sequence++, d));
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Renderer r) _worldPass.AddRenderer(r, sequence++);
+            else if (c is Drawable d) _drawList.Add((d.SortOrder, sequence++, d));
+            else if (c is Camera camera) _worldPass.AddCamera(camera);
+        }
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), ref sequence);
     }
 }

@@ -8,13 +8,17 @@ namespace Engine.Runtime;
 
 /// <summary>
 /// No window: every frame lasts exactly <see cref="FixedDelta"/> seconds and
-/// draws nothing, so runs and tests are deterministic. Text is measured with a
+/// draws nothing, so runs and tests are deterministic (3D views still decide
+/// which renderers are visible). Text is measured with a
 /// simple fixed advance (Latin half the size, wide characters the full size).
 /// UI quad batches are counted as the window would draw them; pointer input
-/// comes from <see cref="Pointer"/>, which tests drive.
+/// comes from <see cref="Pointer"/>, which tests drive. Image copies are
+/// recorded in <see cref="ImagePasses"/>.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
+    private const int ImagePassCap = 256;
+    private readonly List<ImagePass> _imagePasses = new();
     private int _drawCalls;
     private int _vertices;
 
@@ -39,13 +43,42 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public float NextFrameDelta() => FixedDelta;
 
-    public void BeginFrame(Color clear) => _drawCalls = _vertices = 0;
+    /// <summary>The image copies of the frame being drawn (the last one once it ended), at most 256.</summary>
+    public IReadOnlyList<ImagePass> ImagePasses => _imagePasses;
+
+    public void BeginFrame(Color clear)
+    {
+        _drawCalls = _vertices = 0;
+        _imagePasses.Clear();
+    }
+
+    public void BeginTarget(RenderTarget target) { }
+
+    public void EndTarget() { }
+
+    public void Copy(RenderTarget source, RenderTarget destination, Material? material, int pass)
+    {
+        _drawCalls++;
+        if (_imagePasses.Count < ImagePassCap) _imagePasses.Add(new ImagePass(source, destination, material, pass));
+    }
+
+    public void Present(RenderTarget source, RectangleF area)
+    {
+        _drawCalls++;
+        if (_imagePasses.Count < ImagePassCap) _imagePasses.Add(new ImagePass(source, null, null, 0));
+    }
 
     public void EndFrame()
     {
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
     }
+
+    public void Begin3D(CameraView view) { }
+
+    public void End3D() { }
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material) => _drawCalls++;
 
     public void CaptureAtEndOfFrame(string pngPath) =>
         throw new NotSupportedException("A headless run draws nothing, so it has no frame to save.");

@@ -8,7 +8,7 @@ namespace Engine.Runtime;
 /// window (<see cref="RaylibBackend"/>) or none (<see cref="HeadlessBackend"/>).
 /// All calls come from the main thread.
 /// </summary>
-public interface IRenderBackend : IRenderer, IDisposable
+public interface IRenderBackend : IRenderer, IImageBackend, IDisposable
 {
     bool IsHeadless { get; }
 
@@ -24,6 +24,12 @@ public interface IRenderBackend : IRenderer, IDisposable
     void BeginFrame(Color clear);
 
     void EndFrame();
+
+    /// <summary>Opens a camera's 3D view (depth tested, limited to its screen area) for the meshes drawn next.</summary>
+    void Begin3D(CameraView view);
+
+    /// <summary>Closes the 3D view; what is drawn next is in screen pixels again.</summary>
+    void End3D();
 
     /// <summary>Asks for the frame being drawn to be written to a PNG file when it ends.</summary>
     void CaptureAtEndOfFrame(string pngPath);

@@ -24,7 +24,7 @@ namespace Engine.Runtime;
 /// does not compile is reported once and drawn as the default. Pointer input is
 /// the mouse.
 /// </summary>
-public sealed class RaylibBackend : IRenderBackend
+public sealed partial class RaylibBackend : IRenderBackend
 {
     private readonly Dictionary<(FontAsset, int), SizedFont> _fonts = new();
     private readonly List<Texture> _uploaded = new();
@@ -61,6 +61,7 @@ public sealed class RaylibBackend : IRenderBackend
     {
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawCalls = _vertices = 0;
+        _clearColor = clear;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
         // UI quads come in either winding; nothing drawn here is a closed solid.
@@ -69,6 +70,7 @@ public sealed class RaylibBackend : IRenderBackend
 
     public void EndFrame()
     {
+        DimToBrightness();
         if (_capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -86,8 +88,19 @@ public sealed class RaylibBackend : IRenderBackend
             }
         }
         Raylib.EndDrawing();
+        ReleaseUnusedMeshes();
+        ReleaseDroppedTargets();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
+    }
+
+    /// <summary>Darkens the finished frame by the display brightness: a black veil over the whole window.</summary>
+    private static void DimToBrightness()
+    {
+        var level = DisplayBrightness.Level;
+        if (level >= 1f) return;
+        var veil = (int)MathF.Round((1f - level) * 255f);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(0, 0, 0, veil));
     }
 
     public void CaptureAtEndOfFrame(string pngPath) => _capturePath = pngPath;
@@ -224,6 +237,8 @@ public sealed class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
+        DisposeTargets();
+        DisposeWorld();
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
         foreach (var program in _shaders.Values)

@@ -98,7 +98,7 @@ public static class FirstRecordMsg
     /// </summary>
     public static void SetPlatformInfo()
     {
-        var deviceInfo = new DeviceInfo(OrbSDKApi<OrbSDKClient>.invoke("getDeviceInfo"));
+        var deviceInfo = Framework.Host.PlatformUtil.GetDeviceInfo();
         did = deviceInfo.deviceId ?? "";
         device_name = deviceInfo.deviceName ?? "";
         os = deviceInfo.deviceType ?? "";
@@ -106,7 +106,7 @@ public static class FirstRecordMsg
         Nm = deviceInfo.networkName ?? "";
         Mno = deviceInfo.operatorName ?? "";
         Framework.Platform.CrashAgent.SetUserId(did);
-        channel = new PlatformInfo(OrbSDKApi<OrbSDKClient>.invoke("getPlatformInfo")).orbpid ?? "";
+        channel = Framework.Host.PlatformUtil.GetPlatformInfo().orbpid ?? "";
     }
 
     /// <summary>The device fields the iOS host sends.</summary>

@@ -3,6 +3,7 @@ using Engine.Bundles;
 using Engine.Diagnostics;
 using Engine.Web;
 using Framework.Diag;
+using Framework.Host;
 using OrbSDK;
 using OrbSDK.Platform;
 
@@ -13,6 +14,7 @@ public sealed partial class UpdateWork
     /// <summary>The start-up information routine: local versions, configuration, lists and messages, then the loading view.</summary>
     private IEnumerator InitInfos()
     {
+        IOSSDK.Call("InitSdk");
         OrbLog.logloadStartBeforeLogin();
         FirstUtil.CheckiOSVersion();
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Web;
 using Framework.Diag;
+using Framework.Host;
 using Framework.Platform;
 using Framework.Resources;
 
@@ -95,6 +96,8 @@ public sealed partial class UpdateWork : Component
         Instance = this;
         // A desktop window has no screen dimming to switch off, unlike a phone.
         SceneObject.KeepAlive(SceneObject);
+        SceneObject.AddComponent<AndroidActionHandler>();
+        SceneObject.AddComponent<IosActionHandler>();
         FirstRecordMsg.Init();
         CrashAgent.Start(BuildSecrets.CrashAgentAppId);
         CrashAgent.CatchUnhandledExceptions();

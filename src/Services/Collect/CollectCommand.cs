@@ -3,14 +3,16 @@ using Engine.Assets;
 namespace Services.Collect;
 
 /// <summary>
-/// <c>collect [--port N] --db FILE [--resolve NAME=ADDRESSES]...</c>: runs the
-/// collection service until Ctrl+C or SIGTERM. The port defaults to the build
-/// settings' "reportServicePort"; each --resolve puts an answer into the resolver's table.
+/// <c>collect [--port N] --db FILE|URL [--resolve NAME=ADDRESSES]...</c>: runs the
+/// collection service until Ctrl+C or SIGTERM, storing into an SQLite file or a
+/// PostgreSQL database ("postgres://user:password@host:port/database"). The port
+/// and the store's limits come from the build settings ("reportServicePort",
+/// "reportStoreMaxRows", ...); each --resolve puts an answer into the resolver's table.
 /// </summary>
 public static class CollectCommand
 {
     public const string Name = "collect";
-    public const string Usage = "collect [--port N] --db FILE [--resolve NAME=ADDRESS[;ADDRESS]]...";
+    public const string Usage = "collect [--port N] --db FILE|postgres://USER:PASSWORD@HOST:PORT/DB [--resolve NAME=ADDRESS[;ADDRESS]]...";
     public const string ServicePortKey = "reportServicePort";
 
     public static int Run(string[] args)
@@ -41,26 +43,26 @@ public static class CollectCommand
         }
         if (database == null) return Fail("--db FILE is required; usage: " + Usage, 2);
 
-        if (port == null)
+        SettingsFile? settings = null;
+        try
         {
-            try
-            {
-                port = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "build-settings.json")).GetInt(ServicePortKey);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException)
-            {
-                return Fail("no --port given and the build settings have no port: " + e.Message, 1);
-            }
+            settings = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "build-settings.json"));
+            port ??= settings.GetInt(ServicePortKey);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException)
+        {
+            if (port == null) return Fail("no --port given and the build settings have no port: " + e.Message, 1);
         }
 
-        using var service = new CollectService(database, port.Value);
+        using var service = new CollectService(database, port.Value, settings != null ? CollectOptions.FromSettings(settings) : null);
         try
         {
             service.Start();
         }
-        catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or System.Data.Common.DbException or UnauthorizedAccessException or ArgumentException)
         {
-            return Fail($"cannot start on 127.0.0.1:{port} with {database}: {e.Message}", 1);
+            // The store is named by its description, never by a connection string that may hold a password.
+            return Fail($"cannot start on 127.0.0.1:{port}: {e.Message}", 1);
         }
         foreach (var (name, addresses) in names) service.Store.SetResolverAddresses(name, addresses);
         Console.WriteLine($"collection service on http://127.0.0.1:{service.Port}/reports (Ctrl+C stops)");

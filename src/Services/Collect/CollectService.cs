@@ -18,10 +18,14 @@ namespace Services.Collect;
 /// <item>POST /api/apm/&lt;app id&gt;: a report as a form body (<see cref="ReportForm"/>); 200 and stored,
 /// or 400 (malformed), 413 (too large), 415 (not a form) and nothing stored. The absolute-URI
 /// request form that a post through a proxy address sends is accepted the same way.</item>
-/// <item>GET /reports and /reports.json: the latest reports, filtered by code and device.</item>
+/// <item>GET /reports: the errors grouped by signature (count, first and last seen, devices), or with
+/// "view=all" or a "signature" the latest reports themselves; GET /reports/&lt;id&gt;: one report whole;
+/// GET /reports.json: the latest reports as JSON. Filters: code, device, signature, limit.</item>
 /// <item>GET /d?dn=NAME: the name resolver, answering the ";"-separated addresses of its own table (empty when unknown).</item>
 /// </list>
-/// Port 0 picks a free port; <see cref="Port"/> tells which once started.
+/// Posts go through a bounded queue into batched writes (<see cref="ReportIngest"/>), at most
+/// <see cref="CollectOptions.PostsPerDevicePerMinute"/> per device (429 beyond); the store keeps
+/// what the retention rule allows. Port 0 picks a free port; <see cref="Port"/> tells which once started.
 /// </summary>
 public sealed partial class CollectService : IDisposable
 {
@@ -29,14 +33,18 @@ public sealed partial class CollectService : IDisposable
     private const string FormType = "application/x-www-form-urlencoded";
 
     private readonly int _requestedPort;
-    private readonly string _databasePath;
+    private readonly string _storeTarget;
+    private readonly CollectOptions _options;
     private WebApplication? _app;
     private ReportStore? _store;
+    private ReportIngest? _ingest;
 
-    public CollectService(string databasePath, int port = 0)
+    /// <param name="store">an SQLite file path, or a PostgreSQL URL ("postgres://...") or keyword string</param>
+    public CollectService(string store, int port = 0, CollectOptions? options = null)
     {
-        _databasePath = databasePath;
+        _storeTarget = store;
         _requestedPort = port;
+        _options = options ?? CollectOptions.Default;
     }
 
     /// <summary>The port the service listens on, once started.</summary>
@@ -44,6 +52,9 @@ public sealed partial class CollectService : IDisposable
 
     /// <summary>The store, once started (tests and hosts seed the resolver table through it).</summary>
     public ReportStore Store => _store ?? throw new InvalidOperationException("The collection service is not running.");
+
+    /// <summary>The ingest queue, once started.</summary>
+    public ReportIngest Ingest => _ingest ?? throw new InvalidOperationException("The collection service is not running.");
 
     /// <summary>Where a client posts for <paramref name="appId"/>.</summary>
     public string EndpointFor(string appId) => $"http://127.0.0.1:{Port}/api/apm/{appId}";
@@ -54,7 +65,9 @@ public sealed partial class CollectService : IDisposable
     public async Task StartAsync()
     {
         if (_app != null) throw new InvalidOperationException("The collection service is already running.");
-        var store = new ReportStore(_databasePath);
+        var store = ReportStore.Open(_storeTarget);
+        var ingest = new ReportIngest(store, _options);
+        var limit = new DeviceRateLimit(_options.PostsPerDevicePerMinute, _options.TrackedDevices);
         try
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -66,18 +79,21 @@ public sealed partial class CollectService : IDisposable
                 kestrel.AddServerHeader = false;
             });
             var app = builder.Build();
-            app.MapPost("/api/apm/{appId}", (HttpContext context, string appId) => AcceptReport(context, appId, store));
+            app.MapPost("/api/apm/{appId}", (HttpContext context, string appId) => AcceptReport(context, appId, ingest, limit));
             app.MapGet("/reports", (HttpContext context) => ListReports(context, store, json: false));
             app.MapGet("/reports.json", (HttpContext context) => ListReports(context, store, json: true));
+            app.MapGet("/reports/{id:long}", (HttpContext context, long id) => ShowReport(context, store, id));
             app.MapGet("/d", (HttpContext context) => Resolve(context, store));
             await app.StartAsync();
             _app = app;
             _store = store;
+            _ingest = ingest;
             Port = ListeningPort(app);
             EngineConsole.Log($"COLLECT: listening on 127.0.0.1:{Port}, storing into {store.Path}");
         }
         catch
         {
+            await ingest.DisposeAsync();
             store.Dispose();
             throw;
         }
@@ -93,6 +109,8 @@ public sealed partial class CollectService : IDisposable
         _app = null;
         await app.StopAsync();
         await app.DisposeAsync();
+        if (_ingest != null) await _ingest.DisposeAsync();
+        _ingest = null;
         _store?.Dispose();
         _store = null;
         EngineConsole.Log("COLLECT: stopped");
@@ -100,7 +118,7 @@ public sealed partial class CollectService : IDisposable
 
     public void Dispose() => Stop();
 
-    private static async Task AcceptReport(HttpContext context, string appId, ReportStore store)
+    private static async Task AcceptReport(HttpContext context, string appId, ReportIngest ingest, DeviceRateLimit limit)
     {
         if (!AppIdPattern().IsMatch(appId))
         {
@@ -131,7 +149,17 @@ public sealed partial class CollectService : IDisposable
             await Refuse(context, StatusCodes.Status400BadRequest, error);
             return;
         }
-        store.Add(appId, fields!, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        if (!limit.TryTake(fields!.Did, now))
+        {
+            await Refuse(context, StatusCodes.Status429TooManyRequests, "too many reports from this device; try again in a minute");
+            return;
+        }
+        if (!await ingest.StoreAsync(new NewReport(appId, fields, now), context.RequestAborted))
+        {
+            await Refuse(context, StatusCodes.Status503ServiceUnavailable, "the service is busy; the report was not stored");
+            return;
+        }
         context.Response.ContentType = "text/plain; charset=utf-8";
         await context.Response.WriteAsync("ok");
     }
@@ -143,9 +171,9 @@ public sealed partial class CollectService : IDisposable
             await Refuse(context, StatusCodes.Status400BadRequest, error);
             return;
         }
-        var reports = store.Latest(query.Code, query.Device, query.Limit);
         if (json)
         {
+            var reports = store.Latest(query);
             context.Response.ContentType = "application/json; charset=utf-8";
             using var buffer = new MemoryStream();
             ReportsJson.Write(buffer, reports);
@@ -153,9 +181,23 @@ public sealed partial class CollectService : IDisposable
         }
         else
         {
+            var all = context.Request.Query["view"] == "all" || query.Signature != null;
+            var page = all ? ReportsPage.RenderList(store.Latest(query), query) : ReportsPage.RenderGroups(store.Groups(query), query);
             context.Response.ContentType = "text/html; charset=utf-8";
-            await context.Response.WriteAsync(ReportsPage.Render(reports, query), Encoding.UTF8);
+            await context.Response.WriteAsync(page, Encoding.UTF8);
         }
+    }
+
+    private static async Task ShowReport(HttpContext context, ReportStore store, long id)
+    {
+        var report = store.Find(id);
+        if (report == null)
+        {
+            await Refuse(context, StatusCodes.Status404NotFound, $"no report {id}");
+            return;
+        }
+        context.Response.ContentType = "text/html; charset=utf-8";
+        await context.Response.WriteAsync(ReportsPage.RenderReport(report), Encoding.UTF8);
     }
 
     private static async Task Resolve(HttpContext context, ReportStore store)

@@ -3,8 +3,11 @@ using Microsoft.AspNetCore.Http;
 
 namespace Services.Collect;
 
-/// <summary>The filters of "/reports" and "/reports.json": "code", "device" and "limit" (1 to 1000, default 100).</summary>
-public sealed record ReportQuery(int? Code, string? Device, int Limit)
+/// <summary>
+/// The filters of "/reports" and "/reports.json": "code", "device" (id or name), "signature" (one error of
+/// the grouped view) and "limit" (1 to 1000, default 100).
+/// </summary>
+public sealed record ReportQuery(int? Code, string? Device, int Limit, string? Signature = null)
 {
     public const int DefaultLimit = 100;
     public const int MaxLimit = 1000;
@@ -31,6 +34,12 @@ public sealed record ReportQuery(int? Code, string? Device, int Limit)
             error = "device is too long";
             return false;
         }
+        var signature = query["signature"].ToString().Trim();
+        if (signature.Length > ErrorSignature.MaxLength + 16)
+        {
+            error = "signature is too long";
+            return false;
+        }
         var limit = DefaultLimit;
         var limitText = query["limit"].ToString().Trim();
         if (limitText.Length > 0 && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit is < 1 or > MaxLimit))
@@ -38,7 +47,7 @@ public sealed record ReportQuery(int? Code, string? Device, int Limit)
             error = $"limit must be a whole number from 1 to {MaxLimit}";
             return false;
         }
-        result = new ReportQuery(code, device.Length > 0 ? device : null, limit);
+        result = new ReportQuery(code, device.Length > 0 ? device : null, limit, signature.Length > 0 ? signature : null);
         return true;
     }
 }

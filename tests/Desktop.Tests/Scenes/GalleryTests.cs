@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Scenes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -52,6 +53,25 @@ public class GalleryTests
     }
 
     [Fact]
+    public void A_button_click_plays_the_click_event_of_the_gallerys_bank()
+    {
+        var (backend, driver, _) = Headless();
+
+        backend.Pointer.MoveTo(100, 180);
+        backend.Pointer.Press();
+        backend.Pointer.Release();
+        Assert.Single(AudioSystem.LoadedBanks);
+        driver.Step();
+        driver.Step();
+
+        var click = Assert.Single(AudioSystem.LiveInstances);
+        Assert.Equal("event:/ui/click", click.Event.Path);
+        Assert.Equal(AudioPlayState.Playing, click.State);
+        for (var i = 0; i < 10; i++) driver.Step();
+        Assert.Empty(AudioSystem.LiveInstances);
+    }
+
+    [Fact]
     public void The_nested_lists_scroll_vertically_inside_the_pager_and_the_pager_turns_sideways()
     {
         var (backend, driver, _) = Headless();
@@ -94,22 +114,7 @@ public class GalleryTests
     [DisplayFact]
     public void In_the_window_the_gallery_draws_its_buttons_and_texts()
     {
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("gallery").FullName, "gallery.png");
-        var backend = new RaylibBackend(1280, 720, "gallery test");
-        try
-        {
-            var driver = new FrameDriver(backend);
-            new GalleryScene().Build();
-            driver.Step();
-            backend.CaptureAtEndOfFrame(shot);
-            driver.Step();
-        }
-        finally
-        {
-            backend.Dispose();
-        }
-
-        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        var picture = WindowShot.Of(new GalleryScene());
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The OK button is solid #3a7bd5 left of its caption; the greyed one is its brightness in grey.
         AssertNear(new Color(0x3a, 0x7b, 0xd5), Pixel(picture, 62, 168));
@@ -119,11 +124,7 @@ public class GalleryTests
         Assert.Equal(0, Count(picture, 30, 700, 1200, 20, new Color(0xff, 0xd6, 0x6b)));
     }
 
-    private static Color Pixel(Texture t, int x, int y)
-    {
-        var i = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
-    }
+    private static Color Pixel(Texture t, int x, int y) => WindowShot.Pixel(t, x, y);
 
     private static int Count(Texture t, int x0, int y0, int w, int h, Color near)
     {
@@ -134,7 +135,7 @@ public class GalleryTests
         return n;
     }
 
-    private static int Distance(Color a, Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+    private static int Distance(Color a, Color b) => WindowShot.Distance(a, b);
 
     private static void AssertNear(Color expected, Color actual) =>
         Assert.True(Distance(expected, actual) <= 3, $"expected {expected}, got {actual}");

@@ -89,7 +89,7 @@ public sealed class ShaderAndFontTests : UIResourceFixture
         DataBundle("shader/b.ab", TextBundle(("b", GrayFragment)));
         LoadWhole("shader/a.ab");
 
-        var now = new Material(null);
+        var now = new Material((Shader?)null);
         CommonUtil.SetShader(now, "A", "Shader/A");
         Assert.Equal("A", now.Shader!.Name);
 

@@ -19,6 +19,12 @@ internal sealed class InMemoryJavaBridge(string className) : IJavaBridge, IJavaC
     public IJavaClass FindClass(string name) =>
         name == className ? this : throw new InvalidOperationException("java.lang.ClassNotFoundException: " + name);
 
+    public IJavaObject New(string name, params object?[] args) => throw new InvalidOperationException("java.lang.ClassNotFoundException: " + name);
+
+    public IJavaObject Runnable(Action run) => throw new NotSupportedException("the SDK bridge takes no runnables");
+
+    public T GetStatic<T>(string field) => throw new InvalidOperationException("java.lang.NoSuchFieldError: " + field);
+
     public T CallStatic<T>(string method, params object?[] args)
     {
         Calls.Add(method + "(" + string.Join(",", args) + ")");

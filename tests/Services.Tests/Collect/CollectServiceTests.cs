@@ -185,6 +185,47 @@ public sealed class CollectServiceTests : IDisposable
         Assert.Contains(indexes, s => s.Contains("(code"));
     }
 
+    [Fact]
+    public async Task A_device_over_its_posts_per_minute_is_refused_while_others_are_stored()
+    {
+        using var service = new CollectService(Path.Combine(_fx.Folder, "limited.db"), options: new CollectOptions { PostsPerDevicePerMinute = 3 });
+        service.Start();
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{service.Port}") };
+        Task<HttpResponseMessage> Post(string did) =>
+            client.PostAsync("/api/apm/test", CollectFixture.Form(CollectFixture.Body(CollectFixture.SampleFields(did: did))));
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 5; i++) statuses.Add((await Post("noisy")).StatusCode);
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, (HttpStatusCode)429, (HttpStatusCode)429], statuses);
+        Assert.Equal(HttpStatusCode.OK, (await Post("quiet")).StatusCode);
+        Assert.Equal(4, service.Store.RowCount);
+    }
+
+    [Fact]
+    public async Task The_page_groups_errors_links_each_to_its_reports_and_shows_one_report_whole()
+    {
+        await _fx.Post(CollectFixture.Body(CollectFixture.SampleFields("timeout after 15 s\n<script>x</script> second line", 5003, "dev-1")));
+        await _fx.Post(CollectFixture.Body(CollectFixture.SampleFields("timeout after 30 s", 5003, "dev-2")));
+        await _fx.Post(CollectFixture.Body(CollectFixture.SampleFields("other error", 1001, "dev-1")));
+
+        var groups = await _fx.Client.GetStringAsync("/reports");
+        Assert.Contains("5003: timeout after # s", groups);
+        Assert.Contains("<td class=\"n\">2</td><td class=\"n\">2</td>", groups);
+        Assert.Contains("signature=5003%3A%20timeout%20after%20%23%20s", groups);
+        Assert.DoesNotContain("<script>", groups);
+
+        var ofOne = await _fx.Client.GetStringAsync("/reports?signature=" + Uri.EscapeDataString("5003: timeout after # s"));
+        Assert.Contains("timeout after 30 s", ofOne);
+        Assert.DoesNotContain("other error", ofOne);
+
+        var id = _fx.Rows()[0]["id"];
+        var detail = await _fx.Client.GetStringAsync($"/reports/{id}");
+        Assert.Contains("&lt;script&gt;x&lt;/script&gt; second line", detail);
+        Assert.Contains(ReportsPage.LocalTime(1_700_000_000_000), detail);
+        Assert.Equal(HttpStatusCode.NotFound, (await _fx.Client.GetAsync("/reports/999999")).StatusCode);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("--port 80000 --db x.db")]

@@ -11,7 +11,7 @@ public static class SpecialApiUtil
     public static bool IsOrbPidRaw(string? pid)
     {
         if (string.IsNullOrEmpty(_orbpidraw))
-            _orbpidraw = new PlatformInfo(OrbSDKApi<OrbSDKClient>.invoke("getPlatformInfo")).orbpidraw;
+            _orbpidraw = Framework.Host.PlatformUtil.GetPlatformInfo().orbpidraw;
         return string.Equals(_orbpidraw, pid, StringComparison.Ordinal);
     }
 
