@@ -64,6 +64,8 @@ internal sealed class Shape
                 (i, n) => $"checked(({name}){Args}.Integer(l, {i}, member, {n}))", v => $"{Args}.PushInteger(l, (long){v});");
         if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte })
             return new Shape("string (bytes)", (i, n) => $"{Args}.Bytes(b, l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
+        if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Object })
+            return new Shape("table of values", (i, n) => $"{Args}.Objects(b, l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
         if (IsStringList(type))
             return new Shape("table of strings", (i, n) => $"{Args}.Strings(b, l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } d) return Callback(d, name);

@@ -144,14 +144,46 @@ public sealed class LuaCallHostUtilTests : ResourceFixture
         Assert.True(Engine.Runtime.Application.IsQuitRequested);
     }
 
-    [Theory]
-    [InlineData("LuaCallHostUtil.CallAndroidFunc('{}')")]
-    [InlineData("LuaCallHostUtil.CallSpecialAndroidFunc('login', nil)")]
-    public void The_Android_calls_are_a_clear_Lua_error_while_there_is_no_native_side(string call)
+    [Fact]
+    public void Raycast_along_a_ray_hits_the_nearest_box_and_returns_the_hit_record()
     {
-        var e = Assert.Throws<ScriptException>(() => _vm.Run(call));
+        Box("near", z: 5);
+        Box("far", z: 9);
+        _vm.Run("""
+            local V = luanet.import_type('System.Numerics.Vector3')
+            local Ray = luanet.import_type('Engine.Physics.Ray')
+            hitSomething, hit = LuaCallHostUtil.Raycast(Ray(V(0, 0, 0), V(0, 0, 1)))
+            name = hit.Collider.SceneObject.Name
+            missed = LuaCallHostUtil.Raycast(Ray(V(0, 0, 0), V(0, 0, -1)))
+            """);
 
-        Assert.Contains("not available until the native bridge is present", e.Message);
+        Assert.Equal(true, _vm.Reflective["hitSomething"]);
+        Assert.Equal("near", _vm.Reflective["name"]);
+        Assert.Equal(false, _vm.Reflective["missed"]);
+    }
+
+    [Theory]
+    [InlineData(20f, -1, true, 0.5f)]
+    [InlineData(3f, -1, false, 0f)]
+    [InlineData(20f, 1 << 8, false, 0f)]
+    public void The_height_raycast_keeps_to_its_length_and_layers_and_gives_the_y_of_the_hit(float maxDistance, int layerMask, bool hits, float y)
+    {
+        Box("ground", z: 0, y: 0);
+        _vm.Run($"""
+            local V = luanet.import_type('System.Numerics.Vector3')
+            hitSomething, hitY = LuaCallHostUtil.Raycast(V(0, 10, 0), V(0, -1, 0), {maxDistance.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {layerMask})
+            """);
+
+        Assert.Equal(hits, _vm.Reflective["hitSomething"]);
+        Assert.Equal(y, Convert.ToSingle(_vm.Reflective["hitY"]), 3);
+    }
+
+    /// <summary>A unit box collider at (0, y, z) on the default layer.</summary>
+    private static void Box(string name, float z, float y = 0)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(0, y, z);
+        o.AddComponent<Engine.Physics.BoxCollider>();
     }
 
     [Fact]

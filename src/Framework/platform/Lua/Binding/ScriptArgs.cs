@@ -78,6 +78,24 @@ public static class ScriptArgs
         return items;
     }
 
+    /// <summary>Values given as a Lua sequence (each converted as the reflective path does) or as a host array (nil gives null).</summary>
+    public static object?[]? Objects(ScriptBinder binder, LuaState l, int index, string member, int argument)
+    {
+        var type = l.Type(index);
+        if (type is LuaType.Nil or LuaType.None) return null;
+        if (type == LuaType.UserData) return binder.Object<object?[]>(l, index, member, argument);
+        if (type != LuaType.Table) throw Mismatch(l, index, member, argument, "table of values");
+        var count = (int)l.RawLen(index);
+        var items = new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            l.RawGetInteger(index, i + 1);
+            items[i] = binder.PeekObject(l, -1);
+            l.Pop(1);
+        }
+        return items;
+    }
+
     public static ScriptCallException Mismatch(LuaState l, int index, string member, int argument, string wanted) =>
         new($"{member}: argument {argument} must be {wanted}, got {Describe(l, index)}");
 
