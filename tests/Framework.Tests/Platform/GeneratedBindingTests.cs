@@ -9,23 +9,8 @@ using UpdateWork;
 namespace Framework.Tests.Platform;
 
 /// <summary>The generated bindings through a real Lua state, beside the reflective path they share objects with.</summary>
-public sealed class GeneratedBindingTests : IDisposable
+public sealed class GeneratedBindingTests : BoundScriptFixture
 {
-    private readonly ScriptVm _vm;
-
-    public GeneratedBindingTests()
-    {
-        World.Reset();
-        _vm = new ScriptVm();
-        _vm.ExposeMarked(typeof(MainLua).Assembly);
-    }
-
-    public void Dispose()
-    {
-        _vm.Dispose();
-        World.Reset();
-    }
-
     [Theory]
     [InlineData("ResourceManager")]
     [InlineData("GameDefine")]
@@ -34,16 +19,16 @@ public sealed class GeneratedBindingTests : IDisposable
     [InlineData("UIEventListener")]
     public void Bound_classes_are_globals_under_their_own_names(string global)
     {
-        Assert.Contains(_vm.Binder.Installed, t => t.Name == global);
-        _vm.Run($"assert(type({global}) == 'table', '{global} is not bound')");
+        Assert.Contains(Vm.Binder.Installed, t => t.Name == global);
+        Vm.Run($"assert(type({global}) == 'table', '{global} is not bound')");
     }
 
     [Fact]
     public void Objects_made_by_the_reflective_path_use_the_generated_members_and_keep_the_reflective_ones()
     {
         var go = new SceneObject("first");
-        _vm.Reflective["go"] = go;
-        _vm.Run("""
+        Vm.Reflective["go"] = go;
+        Vm.Run("""
             assert(go.Name == 'first')
             go.Name = 'second'
             go:SetActive(false)
@@ -55,7 +40,7 @@ public sealed class GeneratedBindingTests : IDisposable
 
         Assert.Equal("second", go.Name);
         Assert.False(go.ActiveSelf);
-        var made = Assert.IsType<SceneObject>(_vm.Reflective["found"]);
+        var made = Assert.IsType<SceneObject>(Vm.Reflective["found"]);
         Assert.Equal(8, made.Layer);
         Assert.Equal(Vector3.Zero, made.Transform.LocalPosition);
     }
@@ -64,24 +49,24 @@ public sealed class GeneratedBindingTests : IDisposable
     public void A_script_function_passed_again_is_the_same_delegate_and_calls_back_with_host_objects()
     {
         var listener = new SceneObject("button").AddComponent<UIEventListener>();
-        _vm.Reflective["listener"] = listener;
-        _vm.Run("clicked = nil; function onClick(go) clicked = go.Name end; listener.onClick = onClick");
+        Vm.Reflective["listener"] = listener;
+        Vm.Run("clicked = nil; function onClick(go) clicked = go.Name end; listener.onClick = onClick");
         var first = listener.onClick;
-        _vm.Run("listener.onClick = onClick");
+        Vm.Run("listener.onClick = onClick");
         var again = listener.onClick;
-        _vm.Run("listener.onClick = function(go) end");
+        Vm.Run("listener.onClick = function(go) end");
 
         Assert.Same(first, again);
         Assert.NotSame(first, listener.onClick);
         first!(listener.SceneObject);
-        Assert.Equal("button", _vm.Reflective["clicked"]);
+        Assert.Equal("button", Vm.Reflective["clicked"]);
     }
 
     [Fact]
     public void Static_fields_read_and_write_through_the_class_table()
     {
         using var settings = new LaunchSettingsScope();
-        _vm.Run("GameDefine.SpcType = 3; spc = GameDefine.SpcType; assert(math.type(spc) == 'integer')");
+        Vm.Run("GameDefine.SpcType = 3; spc = GameDefine.SpcType; assert(math.type(spc) == 'integer')");
 
         Assert.Equal(3, GameDefine.SpcType);
     }

@@ -8,29 +8,18 @@ using Framework.UI;
 namespace Framework.Tests.Platform;
 
 /// <summary>No fault of a host call made from Lua ends the process: each is a Lua error that pcall catches.</summary>
-public sealed class SafeCallTests : IDisposable
+public sealed class SafeCallTests : BoundScriptFixture
 {
-    private readonly ScriptVm _vm;
-
     public SafeCallTests()
     {
-        World.Reset();
-        _vm = new ScriptVm();
-        _vm.ExposeMarked(typeof(MainLua).Assembly);
-        _vm.Run("luanet.load_assembly('Framework.Tests'); probe = luanet.import_type('Framework.Tests.Host.ScriptProbe')");
-    }
-
-    public void Dispose()
-    {
-        _vm.Dispose();
-        World.Reset();
+        Vm.Run("luanet.load_assembly('Framework.Tests'); probe = luanet.import_type('Framework.Tests.Host.ScriptProbe')");
     }
 
     /// <summary>Runs the call under pcall and returns the error text the script saw.</summary>
     private string CaughtError(string call)
     {
         using var probe = new ProbeScope();
-        _vm.Run($"""
+        Vm.Run($"""
             local ok, err = pcall(function() {call} end)
             assert(not ok, 'the call did not fail')
             probe.Note(tostring(err))
@@ -70,7 +59,7 @@ public sealed class SafeCallTests : IDisposable
     {
         var listener = new SceneObject("button").AddComponent<UIEventListener>();
         SceneObject.DestroyImmediately(listener);
-        _vm.Reflective["listener"] = listener;
+        Vm.Reflective["listener"] = listener;
 
         Assert.Contains("UIEventListener was destroyed", CaughtError("listener.onClick = function() end"));
     }
@@ -78,7 +67,7 @@ public sealed class SafeCallTests : IDisposable
     [Fact]
     public void Many_failing_calls_leave_the_state_usable()
     {
-        _vm.Run("""
+        Vm.Run("""
             for i = 1, 2000 do
               assert(not pcall(ResourceManager.ContainAsset, {}))
               assert(not pcall(function() return ResourceManager.Instance:LoadExistsAsset('x') end))
