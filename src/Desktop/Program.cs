@@ -42,6 +42,7 @@ public static class Program
         var serverRoot = Path.GetFullPath(options.ServerRoot ?? Path.Combine(AppContext.BaseDirectory, "packed", "server"));
         if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
+        var language = GameLanguage.Choose(options.Lang);
         // Every download from here on keeps the time limits of the build settings.
         DownloadLimits.Apply();
 
@@ -72,6 +73,7 @@ public static class Program
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        GameLanguage.Apply(language);
         // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
         using var android = new SimulatedAndroid();
         JavaBridge.Current ??= android;

@@ -4,6 +4,7 @@ local Host = require 'game/Host'
 local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
+local UpdateBar = require 'game/UpdateBar'
 local Brightness = require 'game/Brightness'
 local Sound = require 'game/Sound'
 
@@ -32,6 +33,7 @@ end
 function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
+  Game.update = UpdateBar.Start()
   Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
   Sound.Start()
   local settings = Host.BuildSettings.Current
@@ -41,6 +43,7 @@ end
 function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
+  if Game.update then UpdateBar.Update(Game.update) end
   if Game.brightness then Brightness.Update(Game.brightness) end
   Net.Update()
 end
@@ -59,6 +62,7 @@ function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.screen = nil
   Game.chat = nil
+  Game.update = nil
   Game.brightness = nil
   Net.Stop()
 end

@@ -48,6 +48,7 @@ public sealed class GalleryScene : IDesktopScene
         GameDefine.UIClickSound = static (sound, _) => SoundUtil.PlayOneShotPara(string.IsNullOrEmpty(sound) ? ClickEvent : sound, 1f, 1f, Vector3.Zero);
 
         var gallery = TemplateLoader.Instantiate(Template(assets, "ui/gallery.json"), root.Transform, assets);
+        LangUtil.HandlerTemplate(gallery);
         _statusText = Find<UIText>(gallery, "PanelButtons/Text_statuscr/Text");
         WireButtons(gallery);
         WireToggles(gallery);

@@ -67,7 +67,7 @@ public static class MeshCombiner
             {
                 vertices[at + i] = Vector3.Transform(source[i], place);
                 if (normals != null)
-                    normals[at + i] = mesh.Normals is { } n && i < n.Length ? SafeNormalize(Vector3.TransformNormal(n[i], place)) : Vector3.UnitY;
+                    normals[at + i] = mesh.Normals is { } n && i < n.Length ? SafeNormalize(Vector3.TransformNormal(n[i], place)) : new Vector3(0f, 1f, 0f);
                 if (uv != null) uv[at + i] = mesh.UV is { } t && i < t.Length ? t[i] : Vector2.Zero;
                 if (colors != null) colors[at + i] = mesh.Colors is { } c && i < c.Length ? c[i] : Color.White;
             }
@@ -92,5 +92,5 @@ public static class MeshCombiner
         return batch;
     }
 
-    private static Vector3 SafeNormalize(Vector3 v) => v == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(v);
+    private static Vector3 SafeNormalize(Vector3 v) => v == Vector3.Zero ? new Vector3(0f, 1f, 0f) : Vector3.Normalize(v);
 }

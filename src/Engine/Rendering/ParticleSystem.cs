@@ -155,7 +155,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn()
     {
-        var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation);
+        var up = Vector3.Transform(new Vector3(0f, 1f, 0f), Transform.Rotation);
         var right = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
         var side = right * (float)(_random.NextDouble() * 2 - 1) + forward * (float)(_random.NextDouble() * 2 - 1);
@@ -217,7 +217,7 @@ public sealed class ParticleSystem : Renderer
         }
         var half = StartSize * 0.5f;
         var right = Vector3.Transform(Vector3.UnitX, Transform.Rotation) * half;
-        var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation) * half;
+        var up = Vector3.Transform(new Vector3(0f, 1f, 0f), Transform.Rotation) * half;
         for (var i = 0; i < _maxParticles; i++)
         {
             var v = i * 4;

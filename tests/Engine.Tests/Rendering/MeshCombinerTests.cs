@@ -10,7 +10,7 @@ public sealed class MeshCombinerTests : IDisposable
 
     public void Dispose() => World.Reset();
 
-    private static readonly Mesh Triangle = new() { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
+    private static readonly Mesh Triangle = new() { Vertices = [Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f)], Triangles = [0, 1, 2] };
 
     private static MeshRenderer Part(SceneObject parent, Vector3 at, Material material)
     {
@@ -38,7 +38,7 @@ public sealed class MeshCombinerTests : IDisposable
 
         Assert.Equal(["Combined Mesh (stone)", "Combined Mesh (grass)"], batches.Select(x => x.Name));
         var mesh = batches[0].GetComponent<MeshFilter>()!.Mesh!;
-        Assert.Equal([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, new(0, 5, 0), new(1, 5, 0), new(0, 6, 0)], mesh.Vertices);
+        Assert.Equal([Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f), new(0, 5, 0), new(1, 5, 0), new(0, 6, 0)], mesh.Vertices);
         Assert.Equal([0, 1, 2, 3, 4, 5], mesh.Triangles);
         Assert.Same(stone, batches[0].GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Same(root.Transform, batches[0].Transform.Parent);

@@ -302,7 +302,7 @@ public sealed class EffectComponentTests : IDisposable
             var rock = new SceneObject("rock" + i);
             rock.Transform.SetParent(root.Transform, false);
             rock.Transform.LocalPosition = new Vector3(i, 0, 0);
-            rock.AddComponent<MeshFilter>().Mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
+            rock.AddComponent<MeshFilter>().Mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f)], Triangles = [0, 1, 2] };
             rock.AddComponent<MeshRenderer>().SharedMaterial = material;
         }
         root.AddComponent<StaticBatching>();
