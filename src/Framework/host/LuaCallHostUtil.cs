@@ -17,7 +17,7 @@ namespace Framework.Host;
 /// <summary>
 /// The host functions made for scripts: loads and fetches forwarded to the
 /// resource manager, a few engine queries that are awkward from Lua, and the
-/// way out of the application. Split by concern: <c>.Android</c>, <c>.Physics</c>.
+/// way out of the application. Split by concern: <c>.HotUpdate</c>, <c>.Android</c>, <c>.Physics</c>.
 /// </summary>
 [ScriptVisible]
 public static partial class LuaCallHostUtil

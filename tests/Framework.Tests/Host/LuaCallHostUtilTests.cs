@@ -79,6 +79,35 @@ public sealed class LuaCallHostUtilTests : ResourceFixture
     }
 
     [Fact]
+    public void GetHotUpdateInfo_is_a_copy_of_the_four_counters()
+    {
+        ResourceManager.updateInfo.Reset();
+        ResourceManager.updateInfo.AllCount = 4;
+        ResourceManager.updateInfo.CurrCount = 1;
+        ResourceManager.updateInfo.AllSize = 400;
+        ResourceManager.updateInfo.CurrSize = 100;
+        _vm.Run("""
+            local info = LuaCallHostUtil.GetHotUpdateInfo()
+            seen = string.format('%d %d %d %d', info.AllCount, info.CurrCount, info.AllSize, info.CurrSize)
+            info.CurrCount = 4
+            """);
+
+        Assert.Equal("4 1 400 100", _vm.Reflective["seen"]);
+        Assert.Equal(1, ResourceManager.updateInfo.CurrCount);
+        ResourceManager.updateInfo.Reset();
+    }
+
+    [Fact]
+    public void WriteOutText_and_ResetInitPack_write_into_the_data_directory()
+    {
+        Directory.CreateDirectory(UpdateWork.Util.OutDir);
+        _vm.Run("LuaCallHostUtil.WriteOutText('notes.txt', 'from the script')");
+        Assert.Equal("from the script", File.ReadAllText(UpdateWork.Util.OutDir + "notes.txt"));
+        _vm.Run("LuaCallHostUtil.ResetInitPack()");
+        Assert.Equal("0", File.ReadAllText(UpdateWork.Util.OutDir + UpdateWork.FirstResource.InitPackName));
+    }
+
+    [Fact]
     public void SetLayer_changes_every_descendant_not_only_the_children()
     {
         var root = new SceneObject("root");
