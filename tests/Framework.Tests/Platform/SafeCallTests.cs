@@ -38,6 +38,8 @@ public sealed class SafeCallTests : BoundScriptFixture
     [InlineData("ResourceManager.Instance.LoadAsset('x', nil, 0)", "ResourceManager:LoadAsset: call it on a ResourceManager with ':' (got string)")]
     [InlineData("GameDefine.SpcType = 'two'", "GameDefine.SpcType: argument 1 must be integer, got string")]
     [InlineData("TransformUtil.SetX(GameDefine, 1)", "TransformUtil.SetX: argument 1 must be Transform")]
+    [InlineData("local c = luanet.import_type('Framework.Resources.TxtConfig')() c:dispose() c:GetString('a', 'b')", "ObjectDisposedException: Cannot access a disposed object.")]
+    [InlineData("luanet.import_type('Framework.Resources.TxtConfig')():GetInt('a')", "Invalid arguments to method: TxtConfig.GetInt")]
     public void A_wrong_call_is_a_Lua_error_with_a_clear_message_and_a_traceback(string call, string message)
     {
         var error = CaughtError(call);
@@ -68,9 +70,12 @@ public sealed class SafeCallTests : BoundScriptFixture
     public void Many_failing_calls_leave_the_state_usable()
     {
         Vm.Run("""
+            local config = luanet.import_type('Framework.Resources.TxtConfig')()
+            config:dispose()
             for i = 1, 2000 do
               assert(not pcall(ResourceManager.ContainAsset, {}))
               assert(not pcall(function() return ResourceManager.Instance:LoadExistsAsset('x') end))
+              assert(not pcall(function() return config:GetString('a', 'b') end))
             end
             assert(ResourceManager.ContainAsset('nothing') == false)
             """);

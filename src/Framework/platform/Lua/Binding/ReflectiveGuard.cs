@@ -5,15 +5,17 @@ using LuaState = KeraLua.Lua;
 namespace Framework.Platform.Lua.Binding;
 
 /// <summary>
-/// Keeps NLua's reflective path from reaching a generic method whose type
-/// arguments a script cannot give: NLua fails there outside its own error
-/// handling, which would end the process. Looking such a member up raises a
-/// Lua error instead. Each type and name is checked once.
+/// Makes NLua's reflective path as safe as the generated one. Looking up a
+/// generic method whose type arguments a script cannot give raises a Lua error
+/// (NLua fails there outside its own error handling, which would end the
+/// process; each type and name is checked once). A reflective method call that
+/// fails comes back as the failure mark with the host's own message, raised in
+/// Lua, instead of NLua raising it from managed code (see <see cref="ScriptFault"/>).
 /// </summary>
 internal sealed class ReflectiveGuard
 {
     private const string Glue = """
-        local check, fail = ...
+        local check, fail, call = ...
         local registry, getmetatable, error = debug.getregistry(), getmetatable, error
         local function guard(o, k)
           local mark, message = check(o, k)
@@ -29,17 +31,25 @@ internal sealed class ReflectiveGuard
         local classMeta = registry.luaNet_class
         local classIndex = classMeta.__index
         classMeta.__index = function(t, k) guard(t, k) return classIndex(t, k) end
+        local function pass(r, e, ...)
+          if r == fail then error(e, 0) end
+          return r, e, ...
+        end
+        registry.luaNet_function.__call = function(...) return pass(call(...)) end
         """;
 
     private readonly Dictionary<(Type, string), bool> _generic = new();
     private readonly LuaFunction _guard;
+    private readonly LuaFunction _call;
     private readonly ScriptBinder _binder;
 
     internal ReflectiveGuard(ScriptBinder binder)
     {
         _binder = binder;
         _guard = Guard;
+        _call = Call;
         binder.Keep(_guard);
+        binder.Keep(_call);
     }
 
     internal void Install()
@@ -48,7 +58,8 @@ internal sealed class ReflectiveGuard
         if (l.LoadString(Glue, "=guard") != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
         l.PushCFunction(_guard);
         _binder.PushFailureMark(l);
-        if (l.PCall(2, 0, 0) != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
+        l.PushCFunction(_call);
+        if (l.PCall(3, 0, 0) != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
     }
 
     private int Guard(IntPtr state)
@@ -67,6 +78,32 @@ internal sealed class ReflectiveGuard
         {
             return ScriptFault.Fail(l, "member lookup", e);
         }
+    }
+
+    // Stack: [method object][arguments...]. The method runs as NLua would run it; a failure
+    // it reports (an exception object left on top) is answered with the failure mark.
+    private int Call(IntPtr state)
+    {
+        var l = ScriptBinder.StateOf(state);
+        try
+        {
+            if (_binder.PeekObject(l, 1) is not LuaFunction method) return ScriptFault.Fail(l, "attempt to call a host value that is not a method");
+            l.Remove(1);
+            var results = method(state);
+            if (results <= 0 || _binder.PeekObject(l, -1) is not NLua.Exceptions.LuaScriptException failure) return results;
+            return ScriptFault.Fail(l, failure.InnerException is { } inner ? $"{inner.GetType().Name}: {inner.Message}" : Plain(failure.Message));
+        }
+        catch (Exception e)
+        {
+            return ScriptFault.Fail(l, "host method", e);
+        }
+    }
+
+    // NLua's own message carries its position and traceback; the failure gets them afresh.
+    private static string Plain(string message)
+    {
+        var line = message.Split('\n')[0];
+        return System.Text.RegularExpressions.Regex.Replace(line, @"^[^\n]*?:\d+: ", "");
     }
 
     private bool IsGenericOnly(Type type, string name)
