@@ -138,7 +138,8 @@ internal sealed class ClassWriter
         body.AppendLine("                default:");
         body.AppendLine($"                    throw {Ns}.ScriptArgs.WrongCount(l, member, \"{wanted}\", {(isStatic ? 0 : 1)});");
         Function(function, member, $"            switch ({Ns}.ScriptArgs.Top(l))\n            {{\n{body}            }}\n");
-        _register.AppendLine($"        c.{(isStatic ? "Static" : "Method")}(\"{name}\", {function}Delegate);");
+        var results = plain.All(m => m.ReturnsVoid) ? 0 : plain.All(m => !m.ReturnsVoid) ? 1 : -1;
+        _register.AppendLine($"        c.{(isStatic ? "Static" : "Method")}(\"{name}\", {function}Delegate, {results});");
         foreach (var overload in plain) Row(name, isStatic, overload);
     }
 
@@ -180,7 +181,7 @@ internal sealed class ClassWriter
         var function = Next("M", name);
         Function(function, member,
             $"            throw new {Ns}.ScriptCallException(member + \" is a generic method; scripts cannot give its type argument\");\n");
-        _register.AppendLine($"        c.{(isStatic ? "Static" : "Method")}(\"{name}\", {function}Delegate);");
+        _register.AppendLine($"        c.{(isStatic ? "Static" : "Method")}(\"{name}\", {function}Delegate, 0);");
         _rows.Add($"| `{Signature(name, isStatic, sample)}` | (generic: not callable from scripts) | {DocComment.Of(sample)} |");
     }
 

@@ -36,6 +36,8 @@ public sealed class GeneratedBindingTests : BoundScriptFixture
             made.Transform.LocalPosition = go.Transform.LocalPosition   -- a struct: reflective
             made.Layer = 8
             found = SceneObject.Find('made')
+            assert(select('#', go:SetActive(false)) == 0 and select('#', SceneObject.Find('none')) == 1)
+            assert(select('#', luanet.import_type('System.Numerics.Vector3')(1, 2, 3)) == 1)
             """);
 
         Assert.Equal("second", go.Name);

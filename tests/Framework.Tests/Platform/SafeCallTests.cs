@@ -40,6 +40,9 @@ public sealed class SafeCallTests : BoundScriptFixture
     [InlineData("TransformUtil.SetX(GameDefine, 1)", "TransformUtil.SetX: argument 1 must be Transform")]
     [InlineData("local c = luanet.import_type('Framework.Resources.TxtConfig')() c:dispose() c:GetString('a', 'b')", "ObjectDisposedException: Cannot access a disposed object.")]
     [InlineData("luanet.import_type('Framework.Resources.TxtConfig')():GetInt('a')", "Invalid arguments to method: TxtConfig.GetInt")]
+    [InlineData("luanet.import_type('System.Numerics.Vector3')('x', {})", "Vector3 does not contain constructor")]
+    [InlineData("local w = luanet.import_type('System.Diagnostics.Stopwatch')() local _ = w.IsRunning w.Elapsed = 3", "Error setting property")]
+    [InlineData("luanet.import_type('UpdateWork.GameDefine').NoSuchSetting = 1", "field or property 'NoSuchSetting' does not exist")]
     public void A_wrong_call_is_a_Lua_error_with_a_clear_message_and_a_traceback(string call, string message)
     {
         var error = CaughtError(call);
@@ -76,6 +79,7 @@ public sealed class SafeCallTests : BoundScriptFixture
               assert(not pcall(ResourceManager.ContainAsset, {}))
               assert(not pcall(function() return ResourceManager.Instance:LoadExistsAsset('x') end))
               assert(not pcall(function() return config:GetString('a', 'b') end))
+              assert(not pcall(function() return luanet.import_type('System.Numerics.Vector3')('x', {}) end))
             end
             assert(ResourceManager.ContainAsset('nothing') == false)
             """);

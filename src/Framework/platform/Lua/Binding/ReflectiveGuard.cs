@@ -14,33 +14,51 @@ namespace Framework.Platform.Lua.Binding;
 /// </summary>
 internal sealed class ReflectiveGuard
 {
+    // NLua's metamethods raise their failures from managed code; each is replaced by
+    // the same work done through an entry that answers with the failure mark instead.
     private const string Glue = """
-        local check, fail, call = ...
+        local nlnewindex, check, fail, call, member, classGet, classSet, construct, objectSet = ...
         local registry, getmetatable, error = debug.getregistry(), getmetatable, error
+        -- Passes the results on exactly (their count too), or raises the failure.
+        local function pass(...)
+          local r, e = ...
+          if r == fail then error(e, 0) end
+          return ...
+        end
+        local function safe(f) return function(...) return pass(f(...)) end end
         local function guard(o, k)
           local mark, message = check(o, k)
           if mark == fail then error(message, 0) end
         end
         local objectIndex = registry.luaNet_indexfunction
+        for i = 1, 16 do
+          local name, env = debug.getupvalue(objectIndex, i)
+          if name == nil then break end
+          if name == '_ENV' and env.get_object_member then env.get_object_member = safe(member) break end
+        end
+        objectSet = safe(objectSet)
+        registry.__binding_newindex = objectSet
+        -- NLua makes an object type's metatable on first use; its assignment is swapped on the first lookup.
         registry.luaNet_indexfunction = function(o, k)
-          local cached = getmetatable(o).cache[k]
+          local meta = getmetatable(o)
+          if meta.__newindex == nlnewindex then meta.__newindex = objectSet end
+          local cached = meta.cache[k]
           if cached ~= nil then return cached end
           guard(o, k)
           return objectIndex(o, k)
         end
         local classMeta = registry.luaNet_class
-        local classIndex = classMeta.__index
+        local classIndex = safe(classGet)
         classMeta.__index = function(t, k) guard(t, k) return classIndex(t, k) end
-        local function pass(r, e, ...)
-          if r == fail then error(e, 0) end
-          return r, e, ...
-        end
-        registry.luaNet_function.__call = function(...) return pass(call(...)) end
+        classMeta.__newindex = safe(classSet)
+        classMeta.__call = safe(construct)
+        registry.luaNet_function.__call = safe(call)
         """;
 
     private readonly Dictionary<(Type, string), bool> _generic = new();
     private readonly LuaFunction _guard;
     private readonly LuaFunction _call;
+    private readonly LuaFunction[] _metamethods;
     private readonly ScriptBinder _binder;
 
     internal ReflectiveGuard(ScriptBinder binder)
@@ -50,16 +68,50 @@ internal sealed class ReflectiveGuard
         _call = Call;
         binder.Keep(_guard);
         binder.Keep(_call);
+        // NLua's own bodies of these metamethods, each of which reports a failure by leaving an exception on top.
+        var meta = binder.MetaFunctions;
+        _metamethods = new[] { "GetMethodInternal", "GetClassMethodInternal", "SetClassFieldOrPropertyInternal", "CallConstructorInternal", "SetFieldOrPropertyInternal" }
+            .Select(name => Safe(meta.GetType().GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance, [typeof(LuaState)])!
+                .CreateDelegate<Func<LuaState, int>>(meta), name))
+            .ToArray();
+        foreach (var m in _metamethods) binder.Keep(m);
+    }
+
+    private LuaFunction Safe(Func<LuaState, int> body, string name) => state =>
+    {
+        var l = ScriptBinder.StateOf(state);
+        try
+        {
+            return Reported(l, body(l));
+        }
+        catch (Exception e)
+        {
+            return ScriptFault.Fail(l, name, e);
+        }
+    };
+
+    /// <summary>The results of an NLua body, or the failure mark when it left an exception on top.</summary>
+    private int Reported(LuaState l, int results)
+    {
+        if (results <= 0 || _binder.PeekObject(l, -1) is not NLua.Exceptions.LuaScriptException failure) return results;
+        return ScriptFault.Fail(l, failure.InnerException is { } inner ? $"{inner.GetType().Name}: {inner.Message}" : Plain(failure.Message));
     }
 
     internal void Install()
     {
         var l = _binder.State;
         if (l.LoadString(Glue, "=guard") != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
+        // The assignment metamethod NLua gives every object type, seen on a plain object.
+        _binder.PushObject(l, new object());
+        l.GetMetaTable(-1);
+        l.GetField(-1, "__newindex");
+        l.Replace(-3);
+        l.Pop(1);
         l.PushCFunction(_guard);
         _binder.PushFailureMark(l);
         l.PushCFunction(_call);
-        if (l.PCall(3, 0, 0) != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
+        foreach (var m in _metamethods) l.PushCFunction(m);
+        if (l.PCall(4 + _metamethods.Length, 0, 0) != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
     }
 
     private int Guard(IntPtr state)
@@ -89,9 +141,7 @@ internal sealed class ReflectiveGuard
         {
             if (_binder.PeekObject(l, 1) is not LuaFunction method) return ScriptFault.Fail(l, "attempt to call a host value that is not a method");
             l.Remove(1);
-            var results = method(state);
-            if (results <= 0 || _binder.PeekObject(l, -1) is not NLua.Exceptions.LuaScriptException failure) return results;
-            return ScriptFault.Fail(l, failure.InnerException is { } inner ? $"{inner.GetType().Name}: {inner.Message}" : Plain(failure.Message));
+            return Reported(l, method(state));
         }
         catch (Exception e)
         {

@@ -14,23 +14,42 @@ public sealed partial class ScriptBinder
     private const string Glue = """
         local fail = ...
         local rawget, setmetatable, error = rawget, setmetatable, error
+        -- Passes the results on exactly (their count too), or raises the failure.
+        local function pass(...)
+          local r, e = ...
+          if r == fail then error(e, 0) end
+          return ...
+        end
         local function guard(f)
+          return function(...) return pass(f(...)) end
+        end
+        -- Functions known to give no result or one skip the general pass.
+        local function guard0(f)
+          return function(...)
+            local r, e = f(...)
+            if r == fail then error(e, 0) end
+          end
+        end
+        local function guard1(f)
           return function(...)
             local r, e = f(...)
             if r == fail then error(e, 0) end
             return r
           end
         end
-        local function wrapAll(t)
-          for k, f in pairs(t) do t[k] = guard(f) end
+        local function wrapAll(t, counts)
+          for k, f in pairs(t) do
+            local n = counts[k]
+            t[k] = n == 0 and guard0(f) or n == 1 and guard1(f) or guard(f)
+          end
           return t
         end
         -- luanet.ctype takes a bound class as it takes the reflective proxy of the same type.
         local proxies = setmetatable({}, { __mode = 'k' })
         local ctype = luanet.ctype
         luanet.ctype = function(t) return ctype(proxies[t] or t) end
-        local function makeClass(statics, sget, sset, proxy)
-          wrapAll(statics)
+        local function makeClass(statics, counts, sget, sset, proxy)
+          wrapAll(statics, counts)
           proxies[statics] = proxy
           return setmetatable(statics, {
             __index = function(_, k)
@@ -50,9 +69,10 @@ public sealed partial class ScriptBinder
             __tostring = function() return tostring(proxy) end,
           })
         end
-        local function makeMeta(meta, methods, iget, iset)
-          wrapAll(methods)
-          local nlindex, nlnewindex = rawget(meta, '__index'), rawget(meta, '__newindex')
+        local function makeMeta(meta, methods, counts, iget, iset)
+          wrapAll(methods, counts)
+          local nlindex = rawget(meta, '__index')
+          local nlnewindex = debug.getregistry().__binding_newindex or rawget(meta, '__newindex')
           meta.__index = function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
@@ -128,13 +148,14 @@ public sealed partial class ScriptBinder
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, _makeClassReference);
         PushTable(c.Statics);
+        PushCounts(c.StaticResults);
         PushTable(c.StaticGetters);
         PushTable(c.StaticSetters);
         vm.Run($"__binding_proxy = luanet.import_type('{c.Type.FullName}')", "=binding");
         l.GetGlobal("__binding_proxy");
         l.PushNil();
         l.SetGlobal("__binding_proxy");
-        l.Call(4, 1);
+        l.Call(5, 1);
         l.SetGlobal(c.Global);
         if (c.HasInstanceMembers) InstallMeta(c);
         _installed.Add(c.Type);
@@ -161,9 +182,21 @@ public sealed partial class ScriptBinder
         l.PushCopy(-1);
         l.SetField((int)LuaRegistry.Index, c.Type.AssemblyQualifiedName!);
         PushTable(c.Methods);
+        PushCounts(c.MethodResults);
         PushTable(c.Getters);
         PushTable(c.Setters);
-        l.Call(4, 0);
+        l.Call(5, 0);
+    }
+
+    private void PushCounts(Dictionary<string, int> counts)
+    {
+        var l = State;
+        l.CreateTable(0, counts.Count);
+        foreach (var (name, count) in counts)
+        {
+            l.PushInteger(count);
+            l.SetField(-2, name);
+        }
     }
 
     private void PushTable(List<(string Name, LuaFunction Function)> members)

@@ -39,11 +39,15 @@ public sealed partial class ScriptBinder
         _push = push.CreateDelegate<Action<LuaState, object?>>(translator);
         _get = get.CreateDelegate<Func<LuaState, int, object?>>(translator);
         _objects = (Dictionary<int, object>)translator.GetType().GetField("_objects", flags)!.GetValue(translator)!;
+        MetaFunctions = ((NLua.ObjectTranslator)translator).MetaFunctionsInstance;
         Live[State.Handle] = this;
         _last = this;
     }
 
     internal LuaState State { get; }
+
+    /// <summary>NLua's metamethods of this machine.</summary>
+    internal NLua.MetaFunctions MetaFunctions { get; }
 
     internal int TracebackReference { get; }
 
