@@ -17,15 +17,8 @@ internal sealed class ReflectiveGuard
     // NLua's metamethods raise their failures from managed code; each is replaced by
     // the same work done through an entry that answers with the failure mark instead.
     private const string Glue = """
-        local nlnewindex, check, fail, call, member, classGet, classSet, construct, objectSet = ...
+        local safe, nlnewindex, check, fail, call, member, classGet, classSet, construct, objectSet = ...
         local registry, getmetatable, error = debug.getregistry(), getmetatable, error
-        -- Passes the results on exactly (their count too), or raises the failure.
-        local function pass(...)
-          local r, e = ...
-          if r == fail then error(e, 0) end
-          return ...
-        end
-        local function safe(f) return function(...) return pass(f(...)) end end
         local function guard(o, k)
           local mark, message = check(o, k)
           if mark == fail then error(message, 0) end
@@ -101,6 +94,7 @@ internal sealed class ReflectiveGuard
     {
         var l = _binder.State;
         if (l.LoadString(Glue, "=guard") != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
+        _binder.PushGuard(l);
         // The assignment metamethod NLua gives every object type, seen on a plain object.
         _binder.PushObject(l, new object());
         l.GetMetaTable(-1);
@@ -111,7 +105,7 @@ internal sealed class ReflectiveGuard
         _binder.PushFailureMark(l);
         l.PushCFunction(_call);
         foreach (var m in _metamethods) l.PushCFunction(m);
-        if (l.PCall(4 + _metamethods.Length, 0, 0) != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
+        if (l.PCall(5 + _metamethods.Length, 0, 0) != LuaStatus.OK) throw new ScriptException(l.ToString(-1, false));
     }
 
     private int Guard(IntPtr state)

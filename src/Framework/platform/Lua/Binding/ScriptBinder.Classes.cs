@@ -128,6 +128,9 @@ public sealed partial class ScriptBinder
     /// <summary>The unique value a bound function returns first when it failed.</summary>
     public void PushFailureMark(LuaState l) => l.RawGetInteger(LuaRegistry.Index, _failureReference);
 
+    /// <summary>Pushes the Lua function that wraps a host function so that its failure mark is raised as a Lua error.</summary>
+    internal void PushGuard(LuaState l) => l.RawGetInteger(LuaRegistry.Index, _guardReference);
+
     /// <summary>Pushes a host function wrapped so that its failure mark is raised as a Lua error.</summary>
     internal void PushGuarded(LuaState l, LuaFunction function)
     {
