@@ -1,8 +1,10 @@
 -- The sample game: a start screen with a title, a panel and a clock, and a chat
--- corner that talks to the game server named in the build settings.
+-- corner that talks to the game server named in the build settings, and a
+-- settings panel that Esc opens and closes.
 local Host = require 'game/Host'
 local StartScreen = require 'game/StartScreen'
 local ChatView = require 'game/ChatView'
+local SettingsPanel = require 'game/SettingsPanel'
 local Net = require 'game/Net'
 local UpdateBar = require 'game/UpdateBar'
 local Brightness = require 'game/Brightness'
@@ -33,6 +35,7 @@ end
 function Game.FirstInit()
   Game.screen = StartScreen.Create()
   Game.chat = ChatView.Create()
+  Game.settings = SettingsPanel.Create()
   Game.update = UpdateBar.Start()
   Game.brightness = Brightness.CreateSlider(Screen.Width - 280, 40, 240)
   Sound.Start()
@@ -43,6 +46,7 @@ end
 function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
   if Game.screen then StartScreen.Update(Game.screen, time, delta) end
+  if Game.settings then SettingsPanel.Update(Game.settings) end
   if Game.update then UpdateBar.Update(Game.update) end
   if Game.brightness then Brightness.Update(Game.brightness) end
   Net.Update()
@@ -62,6 +66,7 @@ function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.screen = nil
   Game.chat = nil
+  Game.settings = nil
   Game.update = nil
   Game.brightness = nil
   Net.Stop()

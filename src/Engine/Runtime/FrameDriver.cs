@@ -30,6 +30,7 @@ public sealed class FrameDriver
         _backend = backend;
         RenderTextures.Backend = backend;
         Pointer.Reset();
+        Keyboard.Reset();
     }
 
     public IRenderBackend Backend => _backend;
@@ -70,6 +71,7 @@ public sealed class FrameDriver
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
         Pointer.Update(_backend.Pointer.Read());
+        Keyboard.Update(_backend.Keyboard);
 
         if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);
         World.RunPosted();

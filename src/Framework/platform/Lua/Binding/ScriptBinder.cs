@@ -28,8 +28,9 @@ public sealed partial class ScriptBinder
     private readonly ConcurrentQueue<int> _released = new();
     private readonly List<LuaFunction> _kept = new();
 
-    internal ScriptBinder(NLua.Lua reflective, int tracebackReference)
+    internal ScriptBinder(ScriptVm vm, NLua.Lua reflective, int tracebackReference)
     {
+        Vm = vm;
         State = reflective.State;
         TracebackReference = tracebackReference;
         var translator = typeof(NLua.Lua).GetProperty("Translator", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(reflective)!;
@@ -45,6 +46,8 @@ public sealed partial class ScriptBinder
     }
 
     internal LuaState State { get; }
+
+    internal ScriptVm Vm { get; }
 
     /// <summary>NLua's metamethods of this machine.</summary>
     internal NLua.MetaFunctions MetaFunctions { get; }

@@ -68,7 +68,8 @@ public sealed class ScriptCallback
     public void Finish()
     {
         var l = _binder.State;
-        if (l.PCall(_pushed, 0, -(_pushed + 2)) != LuaStatus.OK)
+        // Under the watchdog, like every call from the host into the scripts.
+        if (_binder.Vm.ProtectedCall(_pushed, 0, -(_pushed + 2)) != LuaStatus.OK)
         {
             var message = l.ToString(-1, false) ?? "unknown script error";
             l.Pop(2);
