@@ -6,6 +6,8 @@ local Host = {}
 Host.Color = luanet.import_type('Engine.Rendering.Color')
 Host.Vector3 = luanet.import_type('System.Numerics.Vector3')
 Host.BuildSettings = luanet.import_type('Framework.Platform.BuildSettings')
+-- The bound globals under the names modules used before they were globals.
+Host.SceneObject, Host.Label, Host.Picture, Host.Screen, Host.ResourceManager = SceneObject, Label, Picture, Screen, ResourceManager
 
 -- A new scene object at (x, y) in screen pixels.
 function Host.NewObject(name, x, y)
