@@ -37,7 +37,7 @@ function Game.FirstInit()
   Game.chat = ChatView.Create()
   Game.settings = SettingsPanel.Create()
   Game.update = UpdateBar.Start()
-  Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
+  Game.brightness = Brightness.CreateSlider(Screen.Width - 280, 40, 240)
   Sound.Start()
   local settings = Host.BuildSettings.Current
   Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })

@@ -4,7 +4,7 @@ local Host = require 'game/Host'
 local SettingsPanel = {}
 
 function SettingsPanel.Create()
-  local w, h = Host.Screen.Width, Host.Screen.Height
+  local w, h = Screen.Width, Screen.Height
   local p = { open = false }
   p.box = Host.AddBox('SettingsPanel', w * 0.3, h * 0.3, w * 0.4, h * 0.3, Host.Color(20, 24, 40, 235), 20)
   p.title = Host.AddLabel('SettingsTitle', '设置 Settings', w / 2, h * 0.4, 32, Host.Color(255, 255, 255, 255))

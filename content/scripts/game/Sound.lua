@@ -7,7 +7,7 @@ local CLICK = 'event:/ui/click'
 local HERE = Host.Vector3(0, 0, 0)
 
 function Sound.Start()
-  Host.ResourceManager.Instance:GetBankPath('sound/ui.bank', function(path)
+  LuaCallHostUtil.GetBankPath('sound/ui.bank', function(path)
     if path == nil or path == '' then
       print('sound: the interface bank is missing; the game stays silent')
       return

@@ -6,13 +6,13 @@ local function rgb(r, g, b, a) return Host.Color(r, g, b, a or 255) end
 
 function StartScreen.Create()
   -- The game's first screen replaces the launcher's loading screen.
-  local loading = Host.SceneObject.FindByPath('LoadingPart/Load')
-  if loading then Host.SceneObject.Destroy(loading) end
-  local w, h = Host.Screen.Width, Host.Screen.Height
+  local loading = SceneObject.FindByPath('LoadingPart/Load')
+  if loading then SceneObject.Destroy(loading) end
+  local w, h = Screen.Width, Screen.Height
   local s = {}
   local background = Host.AddBox('Background', 0, 0, w, h, rgb(28, 36, 58), -10)
   -- The title art comes with the update; until it is installed the plain colour shows.
-  Host.ResourceManager.Instance:LoadAsset('ui/bg/title_bg', function(art)
+  LuaCallHostUtil.LoadAsset('ui/bg/title_bg', function(art)
     if art then
       background.Texture = art
       background.Color = rgb(255, 255, 255)
