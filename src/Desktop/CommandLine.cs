@@ -19,11 +19,14 @@ public sealed record CommandLine
     /// <summary>Development command: lines on standard input become native messages to the launcher's object.</summary>
     public bool NativeInput { get; init; }
 
+    /// <summary>Development and test switch: an input script whose steps drive the pointer (see Desktop.Scripted.InputStep).</summary>
+    public string? Input { get; init; }
+
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input] [--input FILE]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -50,6 +53,7 @@ public sealed record CommandLine
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
                 "--native-input" => result with { NativeInput = true },
+                "--input" => result with { Input = Value() },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
                 "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),

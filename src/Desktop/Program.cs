@@ -1,4 +1,5 @@
 using Desktop.Native;
+using Desktop.Scripted;
 using Desktop.Scenes;
 using Engine.Core;
 using Engine.Platform;
@@ -47,6 +48,20 @@ public static class Program
         var fontFile = ContentPath("fonts", "gamefont.ttf");
         if (File.Exists(fontFile)) Label.DefaultFont = FontAsset.FromFile(fontFile);
 
+        List<InputStep>? inputSteps = null;
+        if (options.Input != null)
+        {
+            try
+            {
+                inputSteps = InputStep.Parse(File.ReadAllText(options.Input));
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Desktop: " + e.Message);
+                return ExitUsage;
+            }
+        }
+
         IDesktopScene? scene = null;
         if (options.Scene != null)
         {
@@ -65,7 +80,7 @@ public static class Program
             UpdateWork.UpdateWork.UpdateUrlOverride = options.UpdateUrl;
             Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
         }
-        using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "RPG");
+        using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, GameTitle.Read(ContentPath("gameDefine.txt")));
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
@@ -73,6 +88,7 @@ public static class Program
         using var android = new SimulatedAndroid();
         JavaBridge.Current ??= android;
         if (options.NativeInput) NativeInput.StartOnStandardInput(LaunchScene.LauncherObject);
+        if (inputSteps != null) InputPlayer.Start(driver, inputSteps);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);

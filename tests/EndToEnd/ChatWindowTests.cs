@@ -9,7 +9,9 @@ public sealed class ChatWindowTests
     {
         var shot = Path.Combine(DesktopProcess.TempDir("shot"), "chat.png");
 
-        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "180", "--update-rate", "0", "--screenshot", shot, "--data-dir", DesktopProcess.TempDir("data"));
+        var input = SampleGameTests.InputScript([.. SampleGameTests.ToTheWorld, "waittext ChatLines joined the realm", "screenshot " + shot, "quit"]);
+
+        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "5000", "--update-rate", "0", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("net: online (handshake)", result.Output);

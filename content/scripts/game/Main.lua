@@ -1,12 +1,18 @@
--- The sample game: a start screen with a title, a panel and a clock, and a chat
--- corner that talks to the game server named in the build settings.
+-- The sample game: the start screen (start, settings, quit), login through the platform SDK,
+-- the server list, and then the world with the chat corner that talks to the chosen game server.
+-- Esc opens and closes the settings panel wherever the player is.
 local Host = require 'game/Host'
+local Ui = require 'game/Ui'
 local StartScreen = require 'game/StartScreen'
+local Settings = require 'game/Settings'
+local Login = require 'game/Login'
+local ServerList = require 'game/ServerList'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
-local Brightness = require 'game/Brightness'
 
-local Game = { frames = 0, destroyed = 0 }
+local Application = luanet.import_type('Engine.Runtime.Application')
+
+local Game = { frames = 0, destroyed = 0, stage = 'none' }
 
 local STATUS_TEXT = {
   connecting = 'connecting to the game server...',
@@ -28,18 +34,56 @@ local function onChat(name, text)
   if Game.chat then ChatView.Add(Game.chat, name .. ': ' .. text) end
 end
 
-function Game.FirstInit()
-  Game.screen = StartScreen.Create()
+-- Leaves the current stage's screen and shows the next one.
+local function enter(stage, screen)
+  if Game.current then Ui.Destroy(Game.current.screen or Game.current) end
+  Game.stage = stage
+  Game.current = screen
+  print('stage: ' .. stage)
+end
+
+local function quit()
+  print('game: quit')
+  Application.Quit()
+end
+
+local function enterWorld(server)
+  enter('world', nil)
+  Game.server = server
   Game.chat = ChatView.Create()
-  Game.brightness = Brightness.CreateSlider(Host.Screen.Width - 280, 40, 240)
-  local settings = Host.BuildSettings.Current
-  Net.Start(settings:GetString('gameServerHost'), settings:GetInt('gameServerPort'), { state = onState, chat = onChat })
+  Net.Start(server.host, server.port, { state = onState, chat = onChat })
+end
+
+local function enterServers(user)
+  Game.user = user
+  enter('servers', ServerList.Create(user, function(server)
+    print('servers: chose ' .. server.id .. ' ' .. server.name)
+    enterWorld(server)
+  end))
+end
+
+local function enterLogin()
+  enter('login', Login.Create('旅人', enterServers))
+end
+
+function Game.FirstInit()
+  Game.values = Settings.Load()
+  Settings.Apply(Game.values)
+  Game.settings = Settings.CreatePanel(Game.values, quit)
+  enter('start', StartScreen.Create({
+    start = enterLogin,
+    settings = function() Settings.Show(Game.settings, true) end,
+    quit = quit,
+  }))
 end
 
 function Game.Update(time, realtime, delta)
   Game.frames = Game.frames + 1
-  if Game.screen then StartScreen.Update(Game.screen, time, delta) end
-  if Game.brightness then Brightness.Update(Game.brightness) end
+  if Game.settings then
+    if KeyInput and KeyInput.GetKeyDown('escape') then Settings.Toggle(Game.settings) end
+    Settings.Update(Game.settings)
+  end
+  Ui.Update()
   Net.Update()
 end
 
@@ -55,9 +99,9 @@ function Game.OnAlert(kind) end
 
 function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
-  Game.screen = nil
+  Game.current = nil
   Game.chat = nil
-  Game.brightness = nil
+  Game.settings = nil
   Net.Stop()
 end
 

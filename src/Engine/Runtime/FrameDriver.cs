@@ -43,6 +43,12 @@ public sealed class FrameDriver
     /// </summary>
     public TimeSpan BackgroundWait { get; set; } = TimeSpan.Zero;
 
+    /// <summary>
+    /// When set, the pointer is read from here instead of the backend's device, so a
+    /// scripted run of a window is driven by injected input alone.
+    /// </summary>
+    public IPointerDevice? PointerSource { get; set; }
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
 
@@ -67,7 +73,7 @@ public sealed class FrameDriver
         UpdatePause();
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
-        Pointer.Update(_backend.Pointer.Read());
+        Pointer.Update((PointerSource ?? _backend.Pointer).Read());
 
         if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);
         World.RunPosted();

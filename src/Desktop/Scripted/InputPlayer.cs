@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
+
+namespace Desktop.Scripted;
+
+/// <summary>
+/// Plays an input script into the game, step by step: each step waits for what
+/// it names to be on screen, then injects its pointer events. Nothing waits for
+/// a time, so a loaded machine plays the same script the same way. Each finished
+/// step is printed ("input: N click NAME"); the last one printed "input: done".
+/// </summary>
+public sealed class InputPlayer : Component
+{
+    private List<InputStep> _steps = [];
+    private FrameDriver? _driver;
+    private int _next;
+
+    public InjectedPointer Pointer { get; } = new();
+
+    public static InputPlayer Start(FrameDriver driver, List<InputStep> steps)
+    {
+        var owner = new SceneObject("InputPlayer");
+        SceneObject.KeepAlive(owner);
+        var player = owner.AddComponent<InputPlayer>();
+        player._steps = steps;
+        player._driver = driver;
+        driver.PointerSource = player.Pointer;
+        return player;
+    }
+
+    protected override void OnFrame()
+    {
+        // One step a frame at most, and none while earlier presses are still being seen.
+        if (_next >= _steps.Count || Pointer.HasPendingChanges) return;
+        var step = _steps[_next];
+        if (!TryRun(step)) return;
+        _next++;
+        Console.WriteLine($"input: {step.Line} {step}");
+        if (_next == _steps.Count) Console.WriteLine("input: done");
+    }
+
+    private bool TryRun(InputStep step)
+    {
+        switch (step.Verb)
+        {
+            case "wait":
+                return SceneObject.Find(step.Target) is { ActiveInHierarchy: true };
+            case "waittext":
+                return SceneObject.Find(step.Target) is { ActiveInHierarchy: true } o && TextOf(o).Contains(step.Text, StringComparison.Ordinal);
+            case "click":
+                if (SceneObject.Find(step.Target) is not { ActiveInHierarchy: true } target || CentreOf(target) is not { } at) return false;
+                Click(at);
+                return true;
+            case "clickat":
+                Click(new Vector2(step.X, step.Y));
+                return true;
+            case "screenshot":
+                _driver?.Backend.CaptureAtEndOfFrame(step.Text);
+                return true;
+            case "quit":
+                Engine.Runtime.Application.Quit();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void Click(Vector2 at)
+    {
+        Pointer.MoveTo(at);
+        Pointer.Press();
+        Pointer.Release();
+    }
+
+    private static string TextOf(SceneObject o) =>
+        o.GetComponent<Label>()?.Text ?? o.GetComponent<UIText>()?.Text ?? "";
+
+    /// <summary>Where a player would click the object: the middle of its picture or its label's position.</summary>
+    private static Vector2? CentreOf(SceneObject o)
+    {
+        var p = o.Transform.Position;
+        if (o.GetComponent<Picture>() is { } picture) return new Vector2(p.X + picture.Width / 2, p.Y + picture.Height / 2);
+        if (o.GetComponent<Label>() != null) return new Vector2(p.X, p.Y);
+        return null;
+    }
+}

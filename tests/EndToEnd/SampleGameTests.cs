@@ -1,0 +1,76 @@
+namespace EndToEnd;
+
+/// <summary>The sample game played through input scripts: every step waits for what it clicks, never for a time.</summary>
+public sealed class SampleGameTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+
+    internal static string InputScript(params string[] steps)
+    {
+        var path = Path.Combine(DesktopProcess.TempDir("input"), "steps.txt");
+        File.WriteAllLines(path, steps);
+        return path;
+    }
+
+    internal static readonly string[] ToTheWorld =
+    [
+        "click StartButton",
+        "click LoginButton",
+        "click Server1",
+        "waittext NetStatus online",
+    ];
+
+    [Fact]
+    public void A_player_starts_logs_in_through_the_sdk_picks_a_server_from_the_served_list_and_goes_online()
+    {
+        var input = InputScript([.. ToTheWorld, "quit"]);
+
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "5000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("input: done", result.Output);
+        Assert.Contains("login: u_001 旅人", result.Output);
+        // The list comes from the update tree, with its states: the server in maintenance cannot be chosen.
+        Assert.Contains("servers: 3", result.Output);
+        Assert.Contains("servers: chose 1 ", result.Output);
+        Assert.Contains("net: online (handshake)", result.Output);
+    }
+
+    [Fact]
+    public void A_server_in_maintenance_cannot_be_chosen()
+    {
+        var input = InputScript("click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit");
+
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "5000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.DoesNotContain("servers: chose 3", result.Output);
+        Assert.Contains("servers: chose 2 ", result.Output);
+    }
+
+    [Fact]
+    public void Settings_changed_in_one_run_are_there_in_the_next()
+    {
+        var data = DesktopProcess.TempDir("data");
+        var change = InputScript("click SettingsButton", "click SettingsVolumeUp", "click SettingsBloom", "click SettingsLanguage", "click SettingsClose", "quit");
+
+        var first = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", change, "--data-dir", data);
+        var second = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", InputScript("wait StartButton", "quit"), "--data-dir", data);
+
+        Assert.True(first.ExitCode == 0, first.Error);
+        Assert.Contains("settings: loaded language=cn brightness=-1 volume=8 bloom=true", first.Output);
+        Assert.Contains("settings: saved language=en brightness=-1 volume=9 bloom=false", first.Output);
+        Assert.True(second.ExitCode == 0, second.Error);
+        Assert.Contains("settings: loaded language=en brightness=-1 volume=9 bloom=false", second.Output);
+    }
+
+    [Fact]
+    public void The_quit_button_ends_the_game_cleanly()
+    {
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", InputScript("click QuitButton"), "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("game: quit", result.Output);
+        Assert.Contains("input: done", result.Output);
+    }
+}
