@@ -14,60 +14,18 @@ using Work = UpdateWork.UpdateWork;
 /// stepping as fast as it can), beside curl fetching the same URLs with five transfers
 /// at a time into a folder.
 /// </summary>
-[MemoryDiagnoser]
-[InvocationCount(1, 1)]
-public class UpdateBenchmark
+public class UpdateBenchmark : SiteBenchmark
 {
-    private UpdateSite _site = null!;
-    private string _curlConfig = "";
-    private string _curlOut = "";
-    private FrameDriver _driver = null!;
-
-    [GlobalSetup]
-    public void Setup()
+    public override void Setup()
     {
-        _site = new UpdateSite();
-        AppInfo.PackagePath = _site.PackagePath;
-        Work.UpdateUrlOverride = _site.Server.UrlTemplate;
-        // A dead report endpoint would only slow the launcher down; none is posted.
-        Engine.Diagnostics.EngineConsole.Echo = false;
+        base.Setup();
+        Work.UpdateUrlOverride = Site.Server.UrlTemplate;
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        World.Reset();
-        _site.Dispose();
-    }
-
-    [IterationSetup(Target = nameof(Curl))]
-    public void FreshCurlFolder()
-    {
-        _curlOut = _site.Fresh("curl");
-        _curlConfig = Path.Combine(_curlOut, "urls.cfg");
-        File.WriteAllLines(_curlConfig, _site.Urls().Select((u, i) => $"url = \"{u}\"\noutput = \"{Path.Combine(_curlOut, i + ".ab")}\""));
-    }
+    protected override IEnumerable<string> CurlUrls() => Site.Urls();
 
     [IterationSetup(Target = nameof(Launcher))]
-    public void FreshDataFolder()
-    {
-        World.Reset();
-        AppInfo.DataFolder = _site.Fresh("data");
-        AppInfo.ForgetDeviceId();
-        _driver = new FrameDriver(new HeadlessBackend());
-    }
-
-    [Benchmark(Baseline = true)]
-    public int Curl()
-    {
-        using var curl = Process.Start(new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "5", "-s", "--no-progress-meter", "-f", "-K", _curlConfig])
-        {
-            UseShellExecute = false,
-        })!;
-        curl.WaitForExit();
-        if (curl.ExitCode != 0) throw new InvalidOperationException("curl failed with " + curl.ExitCode);
-        return curl.ExitCode;
-    }
+    public void FreshDataFolder() => FreshWorld();
 
     [Benchmark]
     public int Launcher()
@@ -81,7 +39,7 @@ public class UpdateBenchmark
         while (controller.GetComponent<MainControl>() == null)
         {
             if (launcher.IsStopped) throw new InvalidOperationException("the launcher stopped: " + launcher.InfoTip);
-            _driver.Step();
+            Driver.Step();
             frames++;
         }
         if (launcher.DownList.Count != 0 || frames == 0) throw new InvalidOperationException("the update did not install");

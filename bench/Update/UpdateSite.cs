@@ -78,6 +78,21 @@ public sealed class UpdateSite : IDisposable
             .Select(e => $"http://127.0.0.1:{Server.Port}/{e.Value}/{Version}/{e.Key}");
     }
 
+    /// <summary>The files of the version's full list that are not base files: what the in-game update fetches (key to CRC).</summary>
+    public Dictionary<string, string> ServerOnly()
+    {
+        var baseList = ReadList(File.ReadAllText(Path.Combine(ServerRoot, Version, "basefilelist.txt")));
+        return ReadList(File.ReadAllText(Path.Combine(ServerRoot, Version, "filelist.txt")))
+            .Where(e => !baseList.ContainsKey(e.Key)).ToDictionary(e => e.Key, e => e.Value);
+    }
+
+    /// <summary>The in-game update's URL of each of those files (the CRC as the version segment).</summary>
+    public IEnumerable<string> ServerOnlyUrls() =>
+        ServerOnly().Select(e => $"http://127.0.0.1:{Server.Port}/{e.Value}/{Version}/{e.Key}");
+
+    /// <summary>The package's file list (key to CRC).</summary>
+    public Dictionary<string, string> PackageList() => ReadList(ReadPackageEntry("assets/filelist.txt"));
+
     private string ReadPackageEntry(string name)
     {
         using var zip = ZipFile.OpenRead(PackagePath);

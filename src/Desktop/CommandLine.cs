@@ -13,6 +13,8 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>The game's language (one of <see cref="GameLanguage.Known"/>); null: the one kept in the data folder.</summary>
+    public string? Lang { get; init; }
     /// <summary>An update server of the tester's or studio's (main and backup host); no local update service is started.</summary>
     public string? UpdateUrl { get; init; }
 
@@ -26,7 +28,7 @@ public sealed record CommandLine
     public int? UpdateRate { get; init; }
 
     public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input] [--input FILE]";
+        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input] [--lang cn|en] [--input FILE]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -55,6 +57,7 @@ public sealed record CommandLine
                 "--native-input" => result with { NativeInput = true },
                 "--input" => result with { Input = Value() },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
+                "--lang" => result with { Lang = Language(Value()) },
                 "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
@@ -82,6 +85,9 @@ public sealed record CommandLine
 
     private static int NonNegativeInt(string option, string text) =>
         int.TryParse(text, out var n) && n >= 0 ? n : throw new ArgumentException($"{option} needs a whole number of 0 or more, not \"{text}\".");
+
+    private static string Language(string text) =>
+        GameLanguage.Known.Contains(text) ? text : throw new ArgumentException($"--lang needs one of {string.Join(", ", GameLanguage.Known)}, not \"{text}\".");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out var n) && n > 0 ? n : throw new ArgumentException($"{option} needs a positive whole number, not \"{text}\".");

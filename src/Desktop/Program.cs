@@ -1,6 +1,7 @@
 using Desktop.Native;
 using Desktop.Scripted;
 using Desktop.Scenes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
@@ -42,6 +43,7 @@ public static class Program
         var serverRoot = Path.GetFullPath(options.ServerRoot ?? Path.Combine(AppContext.BaseDirectory, "packed", "server"));
         if (options.Package != null || File.Exists(package)) AppInfo.PackagePath = Path.GetFullPath(package);
         if (options.Scripts != null) ResourceManager.ScriptFolder = Path.GetFullPath(options.Scripts);
+        var language = GameLanguage.Choose(options.Lang);
         // Every download from here on keeps the time limits of the build settings.
         DownloadLimits.Apply();
 
@@ -81,9 +83,12 @@ public static class Program
             Console.WriteLine($"Desktop: updates come from {options.UpdateUrl}");
         }
         using IRenderBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, GameTitle.Read(ContentPath("gameDefine.txt")));
+        // A window plays sound when the machine has a device; a headless run keeps sound clocks only.
+        if (!options.Headless) AudioSystem.OpenDevice();
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        GameLanguage.Apply(language);
         // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
         using var android = new SimulatedAndroid();
         JavaBridge.Current ??= android;
@@ -92,6 +97,7 @@ public static class Program
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         driver.Run(options.Frames, options.Screenshot);
+        AudioSystem.CloseDevice();
         if (options.UpdateUrl != null) UpdateWork.UpdateWork.UpdateUrlOverride = null;
         if (JavaBridge.Current == android) JavaBridge.Current = null;
 

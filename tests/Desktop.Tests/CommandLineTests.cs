@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         Assert.Equal("tree", CommandLine.Parse(["--server-root", "tree"]).ServerRoot);
         Assert.True(CommandLine.Parse(["--no-services"]).NoServices);
         Assert.Equal(0, CommandLine.Parse(["--update-rate", "0"]).UpdateRate);
+        Assert.Equal("en", CommandLine.Parse(["--lang", "en"]).Lang);
         Assert.Equal("http://127.0.0.1:9000/tree/", CommandLine.Parse(["--update-url", "http://127.0.0.1:9000/tree"]).UpdateUrl);
         Assert.Equal("https://cdn.example.com/{0}/", CommandLine.Parse(["--update-url", "https://cdn.example.com/{0}/"]).UpdateUrl);
     }
@@ -27,6 +28,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--server-root" }, "--server-root needs a value.")]
     [InlineData(new[] { "--no-services", "--server-root", "t" }, "--server-root and --update-rate are about the local update service; they cannot be used with --no-services.")]
     [InlineData(new[] { "--update-rate", "-1" }, "--update-rate needs a whole number of 0 or more, not \"-1\".")]
+    [InlineData(new[] { "--lang", "fr" }, "--lang needs one of cn, en, not \"fr\".")]
     [InlineData(new[] { "--update-url", "ftp://host/" }, "--update-url needs an http or https URL without query, not \"ftp://host/\".")]
     [InlineData(new[] { "--update-url", "tree/" }, "--update-url needs an http or https URL without query, not \"tree/\".")]
     [InlineData(new[] { "--update-url", "http://h/?v=1" }, "--update-url needs an http or https URL without query, not \"http://h/?v=1\".")]

@@ -3,7 +3,10 @@ using Engine.Assets;
 
 namespace EndToEnd;
 
-/// <summary>Checks a data folder against an update tree: every changed base file installed with its CRC, and the data list naming exactly those.</summary>
+/// <summary>
+/// Checks a data folder against an update tree: every changed base file installed with its CRC, and the data
+/// list naming those and, beyond them, only files of the version's full list (fetched by the game), each as it is on disk.
+/// </summary>
 public static class InstalledUpdate
 {
     public static void AssertComplete(string serverRoot, string version, string packagePath, string dataDir)
@@ -19,7 +22,11 @@ public static class InstalledUpdate
             Assert.Equal(crc, Crc(File.ReadAllBytes(file)));
         }
         var listed = ReadList(Path.Combine(outDir, "filelist.txt"));
-        Assert.Equal(baseList.Where(e => package.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key).Order(), listed.Keys.Order());
+        // Besides the changed base files, the list may name files of the full list the game fetched while it ran.
+        var full = ReadList(Path.Combine(serverRoot, version, "filelist.txt"));
+        var changedBase = baseList.Where(e => package.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key).ToList();
+        Assert.Empty(changedBase.Except(listed.Keys));
+        Assert.All(listed.Keys.Except(changedBase), key => Assert.True(full.ContainsKey(key) && !baseList.ContainsKey(key), key + " is listed but not a file of " + version));
         foreach (var (key, crc) in listed) Assert.Equal(crc, Crc(File.ReadAllBytes(Path.Combine(outDir, key))));
         Assert.Empty(Directory.EnumerateFiles(outDir, "*.part", SearchOption.AllDirectories));
         Assert.False(Directory.Exists(Path.Combine(dataDir, "out_tmp")));

@@ -51,6 +51,26 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void A_generated_asset_has_its_size_and_the_same_bytes_every_build_and_another_name_other_bytes()
+    {
+        _content.Write("bundles.txt", File.ReadAllText(Path.Combine(_content.Root, "bundles.txt")) + """
+
+            bundle map/a.ab
+              generated heights 3
+              generated other 3
+            """);
+        var first = Bundle.FromBytes(PackedOutput.ZipEntries(Build().PackagePath)["assets/Android/map/a.ab"]);
+        var second = Bundle.FromBytes(PackedOutput.ZipEntries(Build(_content.Out + "-again").PackagePath)["assets/Android/map/a.ab"]);
+
+        var heights = first.LoadAsset<byte[]>("heights")!;
+        Assert.Equal(3 * 1024, heights.Length);
+        Assert.Equal(heights, second.LoadAsset<byte[]>("heights"));
+        Assert.NotEqual(heights, first.LoadAsset<byte[]>("other"));
+        // Not a run of one value: data that does not compress.
+        Assert.True(heights.Distinct().Count() > 200);
+    }
+
+    [Fact]
     public void Scripts_are_split_between_the_two_masked_archives_by_module_name()
     {
         var zip = PackedOutput.ZipEntries(Build().PackagePath);
@@ -135,6 +155,8 @@ public sealed class ContentBuilderTests : IDisposable
         { "picture not PNG", c => c.Write("package/Loading/bg_loading.png", "text"), "package/Loading/bg_loading.png", 0, "neither PNG nor JPEG" },
         { "update not newer", c => c.Write("updates/0.9/scripts/x.lua", "return 1"), "updates/0.9", 0, "must order after the package version 1.0.0" },
         { "unknown layout line", c => c.Write("bundles.txt", Layout("bundle a.ab\n  picture p x.png\n")), "bundles.txt", 8, "unknown line \"picture\"" },
+        { "generated without a size", c => c.Write("bundles.txt", Layout("bundle a.ab\n  generated g\n")), "bundles.txt", 8, "generated NAME KILOBYTES" },
+        { "generated too large", c => c.Write("bundles.txt", Layout("bundle a.ab\n  generated g 99999999\n")), "bundles.txt", 8, "(1 to 65536)" },
         { "asset before bundle", c => c.Write("bundles.txt", "text a b\n"), "bundles.txt", 1, "must follow a \"bundle\" line" },
         { "upper-case bundle", c => c.Write("bundles.txt", Layout("bundle UI/A.ab\n")), "bundles.txt", 7, "must be lower case" },
         { "escaping asset file", c => c.Write("bundles.txt", Layout("bundle a.ab\n  text t ../secret.txt\n")), "bundles.txt", 8, "inside the content folder" },

@@ -9,6 +9,8 @@ local Login = require 'game/Login'
 local ServerList = require 'game/ServerList'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
+local UpdateBar = require 'game/UpdateBar'
+local Sound = require 'game/Sound'
 
 local Application = luanet.import_type('Engine.Runtime.Application')
 
@@ -51,6 +53,7 @@ local function enterWorld(server)
   enter('world', nil)
   Game.server = server
   Game.chat = ChatView.Create()
+  Sound.StartAmbience()
   Net.Start(server.host, server.port, { state = onState, chat = onChat })
 end
 
@@ -68,13 +71,18 @@ end
 
 function Game.FirstInit()
   Game.values = Settings.Load()
+  Settings.onChange = function(values) Sound.SetVolume(values.volume / 10) end
   Settings.Apply(Game.values)
+  Ui.onAnyClick = Sound.Click
+  Sound.Start()
   Game.settings = Settings.CreatePanel(Game.values, quit)
   enter('start', StartScreen.Create({
     start = enterLogin,
     settings = function() Settings.Show(Game.settings, true) end,
     quit = quit,
   }))
+  -- The in-game update runs from the start screen on; its bar shows while it does.
+  Game.update = UpdateBar.Start()
 end
 
 function Game.Update(time, realtime, delta)
@@ -84,6 +92,7 @@ function Game.Update(time, realtime, delta)
     Settings.Update(Game.settings)
   end
   Ui.Update()
+  if Game.update then UpdateBar.Update(Game.update) end
   Net.Update()
 end
 
@@ -102,6 +111,8 @@ function Game.Destroy()
   Game.current = nil
   Game.chat = nil
   Game.settings = nil
+  Game.update = nil
+  Sound.Stop()
   Net.Stop()
 end
 

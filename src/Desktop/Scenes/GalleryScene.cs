@@ -5,8 +5,10 @@ using Engine.Templates;
 using Engine.UI;
 using Engine.UI.Events;
 using Engine.UI.Widgets;
+using Framework.Effects;
 using Framework.Resources;
 using Framework.UI;
+using UpdateWork;
 
 namespace Desktop.Scenes;
 
@@ -14,12 +16,14 @@ namespace Desktop.Scenes;
 /// A UI gallery to try every widget in the window (<c>--scene gallery</c>):
 /// buttons (one greyed), single and double click, long press, a toggle group,
 /// a slider, a pager of vertical lists, rich and wrapped text in Chinese and
-/// English, and a joystick. The screen is the template content/ui/gallery.json;
-/// this class fills the lists and reports what happens on the status panel.
+/// English, and a joystick; buttons click audibly (content/package/sound/ui.bank).
+/// The screen is the template content/ui/gallery.json; this class fills the
+/// lists and reports what happens on the status panel.
 /// </summary>
 public sealed class GalleryScene : IDesktopScene
 {
     private const int ItemsPerPage = 15;
+    private const string ClickEvent = "event:/ui/click";
     private readonly List<string> _status = new();
     private UIText? _statusText;
 
@@ -39,7 +43,12 @@ public sealed class GalleryScene : IDesktopScene
         Canvas.ReferenceResolution = new Vector2(1280, 720);
         new SceneObject("EventSystem").AddComponent<UIEventSystem>();
 
+        // Clicks sound through the global click sound, as the game's scripts set it.
+        SoundUtil.LoadBank(Program.ContentPath("package", "sound", "ui.bank"), "ui", true);
+        GameDefine.UIClickSound = static (sound, _) => SoundUtil.PlayOneShotPara(string.IsNullOrEmpty(sound) ? ClickEvent : sound, 1f, 1f, Vector3.Zero);
+
         var gallery = TemplateLoader.Instantiate(Template(assets, "ui/gallery.json"), root.Transform, assets);
+        LangUtil.HandlerTemplate(gallery);
         _statusText = Find<UIText>(gallery, "PanelButtons/Text_statuscr/Text");
         WireButtons(gallery);
         WireToggles(gallery);
@@ -50,8 +59,8 @@ public sealed class GalleryScene : IDesktopScene
 
     private void WireButtons(SceneObject gallery)
     {
-        Find<UIButton>(gallery, "PanelButtons/btn_okcr").OnClick.AddListener(() => Say("确定 OK: clicked"));
-        Find<UIButton>(gallery, "PanelButtons/btn_cancelcr").OnClick.AddListener(() => Say("取消 Cancel: clicked"));
+        UIEventListener.Get(Object(gallery, "PanelButtons/btn_okcr"), ClickEvent).onClick = _ => Say("确定 OK: clicked");
+        UIEventListener.Get(Object(gallery, "PanelButtons/btn_cancelcr"), ClickEvent).onClick = _ => Say("取消 Cancel: clicked");
 
         // Greyed and not clickable: the shared gray material, and no pointer events reach it.
         // The gallery loads no bundles: the gray shader is the built-in one.
@@ -60,7 +69,7 @@ public sealed class GalleryScene : IDesktopScene
         GrayUtil.Gray(grey, isGray: true, canClick: false);
         grey.OnClick.AddListener(() => Say("灰色 Greyed: clicked (it should not be)"));
 
-        var twice = UIClickHandler.Get(Object(gallery, "PanelButtons/btn_doublecr"), "click");
+        var twice = UIClickHandler.Get(Object(gallery, "PanelButtons/btn_doublecr"), ClickEvent);
         twice.onPointerClick = _ => Say("单击 Single click");
         twice.onDoublePointerClick = _ => Say("双击 Double click");
 

@@ -88,9 +88,13 @@ public sealed class Bundle
         _taken.Clear();
     }
 
+    /// <summary>Raised with the source of every bundle opened (diagnostics: how often a file is opened).</summary>
+    public static event Action<string>? Opened;
+
     /// <summary>Opens a bundle from its file bytes (kept, not copied); throws <see cref="InvalidDataException"/> when they are not a whole bundle.</summary>
     public static Bundle FromBytes(byte[] bytes, string source = "(bytes)")
     {
+        Opened?.Invoke(source);
         var header = bytes.AsSpan();
         if (header.Length < BundleFormat.HeaderSize)
             throw Bad(source, $"truncated: {header.Length} bytes is shorter than the {BundleFormat.HeaderSize}-byte header");

@@ -39,7 +39,18 @@ internal static class BuiltInShaders
         ["UI/Default"] = Shader.FromSource("UI/Default", null, null),
         ["UI/Gray"] = Shader.FromSource("UI/Gray", null, GrayFragment),
         ["UI/DefaultUnderLine"] = Shader.FromSource("UI/DefaultUnderLine", null, UnderLineFragment),
+        ["PostEffect/BloomBright"] = Shader.FromSource("PostEffect/BloomBright", null, Embedded("bloom-bright.fs")),
+        ["PostEffect/BloomBlur"] = Shader.FromSource("PostEffect/BloomBlur", null, Embedded("bloom-blur.fs")),
+        ["PostEffect/BloomCombine"] = Shader.FromSource("PostEffect/BloomCombine", null, Embedded("bloom-combine.fs")),
     };
+
+    private static string Embedded(string file)
+    {
+        using var stream = typeof(BuiltInShaders).Assembly.GetManifestResourceStream("Shaders/" + file)
+            ?? throw new InvalidOperationException($"The engine was built without its shader {file}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 
     public static Shader? Find(string name) => ByName.GetValueOrDefault(name);
 }

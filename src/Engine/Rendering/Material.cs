@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// and a render queue. Drawing batches by material identity, so share one
 /// material among many elements (as the gray material is shared).
 /// </summary>
-public sealed class Material
+public sealed partial class Material
 {
     /// <summary>The queue of opaque geometry; renderers draw by ascending queue.</summary>
     public const int DefaultRenderQueue = 2000;
@@ -19,7 +19,7 @@ public sealed class Material
         Name = name.Length > 0 ? name : shader?.Name ?? "Material";
     }
 
-    /// <summary>A copy with the same shader, tint, texture settings and queue.</summary>
+    /// <summary>A copy with the same shader, tint, texture settings, queue, passes and named images.</summary>
     public Material(Material other)
     {
         Shader = other.Shader;
@@ -29,6 +29,7 @@ public sealed class Material
         MainTexture = other.MainTexture;
         MainTextureOffset = other.MainTextureOffset;
         MainTextureScale = other.MainTextureScale;
+        CopyPassesFrom(other);
     }
 
     public string Name { get; set; }

@@ -37,7 +37,10 @@ public sealed class Shader
         return new Shader(name, vertexSource, fragmentSource);
     }
 
-    /// <summary>A built-in shader by name ("UI/Default", "UI/Gray", "UI/DefaultUnderLine"), or null.</summary>
+    /// <summary>
+    /// A built-in shader by name ("UI/Default", "UI/Gray", "UI/DefaultUnderLine", and the bloom's
+    /// passes "PostEffect/BloomBright", "PostEffect/BloomBlur", "PostEffect/BloomCombine"), or null.
+    /// </summary>
     public static Shader? Find(string name) => BuiltInShaders.Find(name);
 
     public override string ToString() => Name;

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -10,8 +11,8 @@ namespace Engine.Runtime;
 /// <summary>
 /// Runs the world frame by frame on one backend. One frame step: pointer
 /// input, messages posted from other threads, starts, UI events, fixed steps,
-/// frame steps, routines, late frame steps, drawing (the cameras' 3D views
-/// first, then screen-space drawables; canvases lay out, batch and draw their UI there), end-of-frame destruction. <see cref="Quit"/> sends the
+/// frame steps, routines, late frame steps, sound clocks, drawing (the cameras'
+/// 3D views with their hooks first, then screen-space drawables; canvases lay out, batch and draw their UI there), end-of-frame destruction. <see cref="Quit"/> sends the
 /// quit event, destroys every object and saves the preferences. <see cref="Run"/>
 /// also stops when the application asks to end (<see cref="Application.Quit"/>).
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class FrameDriver
     public FrameDriver(IRenderBackend backend)
     {
         _backend = backend;
+        RenderTextures.Backend = backend;
         Pointer.Reset();
     }
 
@@ -83,6 +85,7 @@ public sealed class FrameDriver
         World.RunFrame();
         World.RunRoutines();
         World.RunLateFrame();
+        AudioSystem.Update(Time.UnscaledDeltaTime);
         Draw();
         World.RunDestroys();
     }

@@ -12,10 +12,13 @@ namespace Engine.Runtime;
 /// which renderers are visible). Text is measured with a
 /// simple fixed advance (Latin half the size, wide characters the full size).
 /// UI quad batches are counted as the window would draw them; pointer input
-/// comes from <see cref="Pointer"/>, which tests drive.
+/// comes from <see cref="Pointer"/>, which tests drive. Image copies are
+/// recorded in <see cref="ImagePasses"/>.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
+    private const int ImagePassCap = 256;
+    private readonly List<ImagePass> _imagePasses = new();
     private int _drawCalls;
     private int _vertices;
 
@@ -40,7 +43,30 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public float NextFrameDelta() => FixedDelta;
 
-    public void BeginFrame(Color clear) => _drawCalls = _vertices = 0;
+    /// <summary>The image copies of the frame being drawn (the last one once it ended), at most 256.</summary>
+    public IReadOnlyList<ImagePass> ImagePasses => _imagePasses;
+
+    public void BeginFrame(Color clear)
+    {
+        _drawCalls = _vertices = 0;
+        _imagePasses.Clear();
+    }
+
+    public void BeginTarget(RenderTarget target) { }
+
+    public void EndTarget() { }
+
+    public void Copy(RenderTarget source, RenderTarget destination, Material? material, int pass)
+    {
+        _drawCalls++;
+        if (_imagePasses.Count < ImagePassCap) _imagePasses.Add(new ImagePass(source, destination, material, pass));
+    }
+
+    public void Present(RenderTarget source, RectangleF area)
+    {
+        _drawCalls++;
+        if (_imagePasses.Count < ImagePassCap) _imagePasses.Add(new ImagePass(source, null, null, 0));
+    }
 
     public void EndFrame()
     {

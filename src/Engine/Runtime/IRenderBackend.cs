@@ -8,7 +8,7 @@ namespace Engine.Runtime;
 /// window (<see cref="RaylibBackend"/>) or none (<see cref="HeadlessBackend"/>).
 /// All calls come from the main thread.
 /// </summary>
-public interface IRenderBackend : IRenderer, IDisposable
+public interface IRenderBackend : IRenderer, IImageBackend, IDisposable
 {
     bool IsHeadless { get; }
 

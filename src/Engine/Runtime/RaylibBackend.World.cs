@@ -93,7 +93,7 @@ public sealed partial class RaylibBackend
         var meshMaterial = MeshMaterial();
         meshMaterial.Shader = program ?? MeshShader();
         var albedo = &meshMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = material?.MainTexture is { } texture ? Upload(texture) : DefaultTexture();
+        albedo->Texture = material?.MainTexture is { } texture ? Repeating(Upload(texture)) : DefaultTexture();
         albedo->Color = ToRl(material?.Color ?? Color.White);
         if (program == null && _texTransformLocation >= 0)
         {
@@ -103,6 +103,13 @@ public sealed partial class RaylibBackend
         }
         Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(world));
         _drawCalls++;
+    }
+
+    // Mesh texture coordinates may run past 0..1 (tiling, scrolling): the texture repeats there.
+    private static Texture2D Repeating(Texture2D texture)
+    {
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
     }
 
     private RlShader MeshShader()

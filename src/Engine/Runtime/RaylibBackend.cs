@@ -61,6 +61,7 @@ public sealed partial class RaylibBackend : IRenderBackend
     {
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawCalls = _vertices = 0;
+        _clearColor = clear;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
         // UI quads come in either winding; nothing drawn here is a closed solid.
@@ -88,6 +89,7 @@ public sealed partial class RaylibBackend : IRenderBackend
         }
         Raylib.EndDrawing();
         ReleaseUnusedMeshes();
+        ReleaseDroppedTargets();
         DrawCalls = _drawCalls;
         VerticesDrawn = _vertices;
     }
@@ -235,6 +237,7 @@ public sealed partial class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
+        DisposeTargets();
         DisposeWorld();
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();

@@ -7,12 +7,14 @@ namespace Engine.Runtime;
 /// <summary>
 /// The 3D part of a frame: each active camera, by ascending depth, draws the
 /// renderers on its layers whose bounds touch its view, by render queue, then
-/// sorting order, then hierarchy order. Marks which renderers some camera saw.
+/// sorting order, then hierarchy order, between the camera's before-render and
+/// after-render hooks and through its image hooks. Marks which renderers some camera saw.
 /// </summary>
 internal sealed class WorldPass
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<(Renderer Renderer, int Sequence)> _renderers = new();
+    private readonly CameraHooks _hooks = new();
 
     public void Clear()
     {
@@ -27,7 +29,6 @@ internal sealed class WorldPass
     public void Draw(IRenderBackend backend)
     {
         foreach (var (r, _) in _renderers) r.IsVisible = false;
-        if (_renderers.Count == 0) return;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         _renderers.Sort(static (a, b) =>
         {
@@ -40,24 +41,31 @@ internal sealed class WorldPass
         {
             var view = camera.View;
             if (view.PixelRect.Width <= 0 || view.PixelRect.Height <= 0) continue;
-            var viewProjection = view.ViewProjection;
-            backend.Begin3D(view);
-            foreach (var (renderer, _) in _renderers)
-            {
-                if (!camera.SeesLayer(renderer.SceneObject.Layer) || !Touches(renderer.Bounds, viewProjection)) continue;
-                renderer.IsVisible = true;
-                // One renderer that fails does not stop the frame.
-                try
-                {
-                    renderer.Draw(backend);
-                }
-                catch (Exception e)
-                {
-                    EngineConsole.Exception(e);
-                }
-            }
-            backend.End3D();
+            _hooks.Begin(backend, camera);
+            if (_renderers.Count > 0) DrawView(backend, camera, view);
+            _hooks.End(backend, camera);
         }
+    }
+
+    private void DrawView(IRenderBackend backend, Camera camera, CameraView view)
+    {
+        var viewProjection = view.ViewProjection;
+        backend.Begin3D(view);
+        foreach (var (renderer, _) in _renderers)
+        {
+            if (!camera.SeesLayer(renderer.SceneObject.Layer) || !Touches(renderer.Bounds, viewProjection)) continue;
+            renderer.IsVisible = true;
+            // One renderer that fails does not stop the frame.
+            try
+            {
+                renderer.Draw(backend);
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Exception(e);
+            }
+        }
+        backend.End3D();
     }
 
     // A box is outside the view when all eight corners lie beyond one side of the clip volume.

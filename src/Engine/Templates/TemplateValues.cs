@@ -115,7 +115,7 @@ internal static class TemplateValues
         !typeof(Component).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type) && !typeof(IEnumerable).IsAssignableFrom(type) &&
         type.GetConstructor(Type.EmptyTypes) != null;
 
-    private static bool IsSpecial(JsonObject o) => o.ContainsKey("ref") || o.ContainsKey("asset") || o.ContainsKey("shader");
+    private static bool IsSpecial(JsonObject o) => o.ContainsKey("ref") || o.ContainsKey("asset") || o.ContainsKey("shader") || o.ContainsKey("passes");
 
     /// <summary>
     /// The reference text of an asset value: a plain text, or <c>{"asset": N}</c>
@@ -223,6 +223,13 @@ internal static class TemplateValues
             var material = new Material((Shader)Asset(shaderNode, typeof(Shader), context));
             if (m["color"] is { } color) material.Color = ColorOf(color, context);
             return material;
+        }
+        if (type == typeof(Material) && node is JsonObject p && p["passes"] is JsonArray passes)
+        {
+            // A full-screen effect's material: one shader per pass, in pass order.
+            var shaders = passes.Select(x => (Shader)Asset(x ?? throw context.Error("a material pass is null."), typeof(Shader), context)).ToArray();
+            if (shaders.Length == 0) throw context.Error("a material's \"passes\" list is empty.");
+            return Material.WithPasses(shaders[0].Name, shaders);
         }
         var name = AssetReference(node, context);
         if (type == typeof(Shader) && Shader.Find(name) is { } builtIn) return builtIn;

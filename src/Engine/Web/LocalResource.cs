@@ -53,6 +53,29 @@ public static class LocalResource
         return File.ReadAllBytes(location.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? FilePathOf(location) : location);
     }
 
+    /// <summary>True when the location names a file (a plain path, a "file://" URL or a package entry).</summary>
+    public static bool FileExists(string location)
+    {
+        if (!location.StartsWith(PackageScheme, StringComparison.OrdinalIgnoreCase))
+            return File.Exists(location.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? FilePathOf(location) : location);
+        var (zipPath, entry) = SplitPackageUrl(location);
+        if (!File.Exists(zipPath)) return false;
+        using var zip = ZipFile.OpenRead(zipPath);
+        return zip.GetEntry(entry) != null;
+    }
+
+    /// <summary>True when the location names a folder: a directory, or a package path that entries lie below.</summary>
+    public static bool FolderExists(string location)
+    {
+        if (!location.StartsWith(PackageScheme, StringComparison.OrdinalIgnoreCase))
+            return Directory.Exists(location.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? FilePathOf(location) : location);
+        var (zipPath, folder) = SplitPackageUrl(location);
+        if (!File.Exists(zipPath)) return false;
+        var prefix = folder.TrimEnd('/') + "/";
+        using var zip = ZipFile.OpenRead(zipPath);
+        return zip.Entries.Any(e => e.FullName.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
     private static byte[] ReadPackageEntry(string zipPath, string entryName)
     {
         using var zip = ZipFile.OpenRead(zipPath);

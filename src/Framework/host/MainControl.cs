@@ -52,7 +52,24 @@ public sealed class MainControl : SingletonComponent<MainControl>
         manager.InitFileDic(FirstResource.AppFileDic ?? new(), FirstResource.SdFileDic ?? new(), FirstResource.ServerFileDic ?? new(), FirstInit);
         // Only the resource manager's copies remain.
         FirstResource.ReleaseHandedOverLists();
+        RegisterLauncherFont(manager);
     }
+
+    // The launcher already opened the font bundle for its screen: its font answers every later
+    // request for that bundle from the cache, so the bundle is not opened a second time.
+    private static void RegisterLauncherFont(ResourceManager manager)
+    {
+        var font = FirstUtil.FontAb is { IsClosed: false } bundle ? bundle.LoadAsset(GameFontName) : null;
+        if (font == null)
+        {
+            Log.Error($"MainControl: the launcher holds no \"{GameFontName}\"; the game loads the font bundle itself");
+            return;
+        }
+        manager.MualAddAsset(CommonUtil.GameFontPath, font, 1);
+    }
+
+    /// <summary>The font asset's name in the font bundle.</summary>
+    public const string GameFontName = "gamefont";
 
     /// <summary>Called once by the resource manager when the script archive and common resources are ready.</summary>
     public void FirstInit()

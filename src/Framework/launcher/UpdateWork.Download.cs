@@ -58,12 +58,9 @@ public sealed partial class UpdateWork
         FirstUtil.LoadRootPath = loadRootPath;
         FirstUtil.DeriveLoadRootPathBakHost();
 
-        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest);
-        using var manifest = EndDownLoad(true, true);
-        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature);
-        using var signature = EndDownLoad(true, true);
-        // A manifest that did not come, or not whole, is refused like a forged one.
-        if (UpdateVerifier.AcceptManifest(manifest?.Bytes, signature?.Bytes, svrVer) == null)
+        var accepted = false;
+        yield return AcceptVersionManifest(svrVer, ok => accepted = ok);
+        if (!accepted)
         {
             FirstUtil.AddStepLog("5,manifestRefused:" + svrVer);
             Done();

@@ -118,7 +118,9 @@ public sealed partial class UpdateWork
     /// <summary>The player preference holding the player's id (for gray releases).</summary>
     public const string UidKey = "UIDKey";
 
-    // Hide mode of a single-language build: the package is the resource version and nothing is downloaded.
+    // Hide mode of a single-language build: the package is the resource version and nothing is downloaded
+    // now. The package version's signed manifest is still taken, so the game can fetch the bundles the
+    // package's hide-mode list names from the server; without it every such fetch is refused.
     private IEnumerator HideModeWithoutDownload()
     {
         var version = FirstUtil.PackVersion;
@@ -128,6 +130,7 @@ public sealed partial class UpdateWork
         FirstUtil.LoadRootPath = loadRootPath;
         FirstUtil.DeriveLoadRootPathBakHost();
         load?.SetOutVersion(version);
+        yield return AcceptVersionManifest(version, _ => { });
         var request = WebRequest.Get(FirstUtil.GetPackagePathNoTarget() + FirstResource.HideModeFileListName).Send();
         yield return request;
         FirstResource.InitServerFileList(getWebTxt(request, true, false));

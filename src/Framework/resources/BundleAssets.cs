@@ -26,7 +26,10 @@ internal sealed class BundleAssets(Bundle? home) : IAssetSource
         var at = 0;
         if (parts[0].EndsWith(".ab", StringComparison.OrdinalIgnoreCase))
         {
-            bundle = ResourceManager.Instance?.LoadExistsAsset<Bundle>(parts[0].ToLowerInvariant(), showError: false);
+            var held = ResourceManager.Instance?.LoadExistsAsset<object>(parts[0].ToLowerInvariant(), showError: false);
+            // A bundle's asset registered in its place (the launcher's game font) stands for that bundle's asset.
+            if (held is not (Bundle or null)) return parts.Length == 2 ? Convert(held, wanted, parts[1]) : null;
+            bundle = held as Bundle;
             at = 1;
         }
         if (bundle == null || bundle.IsClosed || parts.Length <= at) return null;

@@ -118,28 +118,44 @@ public sealed partial class ResourceManager
     /// it could not (the disk-full alert may be raised) or when the path would lead out
     /// of the data directory, which is refused and reported without writing.
     /// </summary>
-    public bool WriteOutFile(string path, byte[] buf)
+    public bool WriteOutFile(string path, byte[] buf) => ReportWrite(path, TryWriteOut(path, buf));
+
+    /// <summary>
+    /// The write of <see cref="WriteOutFile"/> without its reports, callable from a worker thread:
+    /// null when written, else the error. A refused path is an <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    internal static Exception? TryWriteOut(string path, byte[] buf)
     {
-        if (!SafeResourceName.IsSafe(path))
-        {
-            ResourceReport.LogAndSend(RecordType.WriteFileError, ":::ExceMessage:refused: the path leads out of the data directory" + "Write Error:" + path);
-            return false;
-        }
+        if (!SafeResourceName.IsSafe(path)) return new UnauthorizedAccessException(RefusedPathText);
         var file = Util.OutDir + path;
         try
         {
             Util.CreateFileDirectory(file);
             AtomicFile.WriteAllBytes(file, buf);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ShowDiskFull(e.Message);
-            Log.Debug(e.ToString());
-            ResourceReport.Send(RecordType.WriteFileError, ":::ExceMessage:" + e.Message + "Write Error:" + path + ":::Stack:" + e.StackTrace);
-            return false;
+            return e;
         }
     }
+
+    /// <summary>The reports of a write made by <see cref="TryWriteOut"/>, on the main thread; true when it was written.</summary>
+    internal bool ReportWrite(string path, Exception? error)
+    {
+        if (error == null) return true;
+        if (error.Message == RefusedPathText)
+        {
+            ResourceReport.LogAndSend(RecordType.WriteFileError, ":::ExceMessage:" + RefusedPathText + "Write Error:" + path);
+            return false;
+        }
+        ShowDiskFull(error.Message);
+        Log.Debug(error.ToString());
+        ResourceReport.Send(RecordType.WriteFileError, ":::ExceMessage:" + error.Message + "Write Error:" + path + ":::Stack:" + error.StackTrace);
+        return false;
+    }
+
+    private const string RefusedPathText = "refused: the path leads out of the data directory";
 
     /// <summary>
     /// Raises the scripts' disk-full alert once per run, when the message says the disk is full

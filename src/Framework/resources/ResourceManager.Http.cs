@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Assets;
+using Engine.Audio;
 using Engine.Web;
 using Framework.Diag;
 using UpdateWork;
@@ -44,8 +45,8 @@ public sealed partial class ResourceManager
     {
         if (serverFileDic.TryGetValue(path, out var needCrc)) StartRoutine(FetchBank(path, needCrc, callback));
         else if (sdFileDic.ContainsKey(path)) AnswerText(callback, DataPathOf(path));
-        // The package platform root: the bank is read through the package URL.
-        else AnswerText(callback, Util.GetPackagePath() + path);
+        // Where the audio layer reads packaged banks; the bank's file name follows directly.
+        else AnswerText(callback, AudioSystem.PackageDataLocation + path);
     }
 
     private IEnumerator FetchBank(string path, string needCrc, Action<string>? callback)

@@ -37,7 +37,7 @@ public sealed partial class ResourceManager : SingletonSpawningComponent<Resourc
     public static Dictionary<string, string> ResReplaceDic = new(StringComparer.Ordinal);
 
     /// <summary>The in-game update's counters.</summary>
-    public static UpdateInfo updateInfo = new();
+    public static HotUpdateInfo updateInfo = new();
 
     /// <summary>Bundles the in-game update fetches.</summary>
     public static List<string> hotUpdateList = new();

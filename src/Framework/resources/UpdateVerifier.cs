@@ -104,6 +104,9 @@ public static class UpdateVerifier
     /// <summary>Limits a download of <paramref name="key"/> to its signed length (to nothing when it is not signed).</summary>
     public static WebRequest LimitToSigned(WebRequest request, string key) => request.LimitBody(Math.Max(0, SignedLength(key)));
 
+    /// <summary>The accepted manifest's entry of the file <paramref name="key"/>; null when there is none.</summary>
+    public static SignedFile? SignedEntry(string key) => Trusted != null && Trusted.Files.TryGetValue(key, out var signed) ? signed : null;
+
     /// <summary>Forgets the accepted manifest and the package key (a new run).</summary>
     public static void Forget()
     {

@@ -20,7 +20,9 @@ public sealed class BundleCompiler(ContentFolder content)
         var writer = new BundleWriter(bundle.IsScene);
         foreach (var asset in bundle.Assets)
         {
-            var bytes = content.ReadNamed(asset.File, asset.LayoutFile, asset.Line);
+            var bytes = asset.GeneratedKilobytes > 0
+                ? GeneratedData.Make(bundle.Name + "/" + asset.Name, asset.GeneratedKilobytes * 1024)
+                : content.ReadNamed(asset.File, asset.LayoutFile, asset.Line);
             Check(asset, bytes);
             writer.Add(asset.Name, asset.Kind, bytes);
         }

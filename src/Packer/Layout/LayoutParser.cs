@@ -9,12 +9,16 @@ namespace Packer.Layout;
 /// bundle NAME [scene] [base]       starts a bundle; NAME is relative to the platform folder and ends in ".ab"
 ///   text|bytes|texture|font|template ASSET FILE
 ///                                  an asset of that kind named ASSET, its bytes from FILE (relative to content/)
+///   generated ASSET KILOBYTES      a bytes asset of that many kilobytes of data the build makes (the same every build)
 ///   depends NAME [NAME ...]        direct dependencies; the build flattens them
 /// </code>
 /// Names are single words. Every fault is reported with the layout file and line.
 /// </summary>
 public static class LayoutParser
 {
+    /// <summary>The largest generated asset, in kilobytes (64 MiB).</summary>
+    public const int MaxGeneratedKilobytes = 64 * 1024;
+
     private static readonly Dictionary<string, AssetKind> Kinds = new(StringComparer.Ordinal)
     {
         ["text"] = AssetKind.Text,
@@ -68,8 +72,17 @@ public static class LayoutParser
                 }
                 continue;
             }
+            if (words[0] == "generated")
+            {
+                if (words.Length != 3 || !int.TryParse(words[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var kilobytes)
+                    || kilobytes is < 1 or > MaxGeneratedKilobytes)
+                    throw Fault($"\"generated\" needs an asset name and a size: generated NAME KILOBYTES (1 to {MaxGeneratedKilobytes}).");
+                if (current.Assets.Any(a => a.Name == words[1])) throw Fault($"asset {words[1]} is already in bundle {current.Name}.");
+                current.Assets.Add(new AssetSource(AssetKind.Bytes, words[1], "", displayName, lineNumber, kilobytes));
+                continue;
+            }
             if (!Kinds.TryGetValue(words[0], out var kind))
-                throw Fault($"unknown line \"{words[0]}\" (known: bundle, depends, {string.Join(", ", Kinds.Keys)}).");
+                throw Fault($"unknown line \"{words[0]}\" (known: bundle, depends, generated, {string.Join(", ", Kinds.Keys)}).");
             if (words.Length != 3) throw Fault($"\"{words[0]}\" needs an asset name and a file: {words[0]} NAME FILE.");
             if (current.Assets.Any(a => a.Name == words[1])) throw Fault($"asset {words[1]} is already in bundle {current.Name}.");
             current.Assets.Add(new AssetSource(kind, words[1], words[2], displayName, lineNumber));

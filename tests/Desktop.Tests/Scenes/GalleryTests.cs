@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Scenes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -49,6 +50,25 @@ public class GalleryTests
         Tap(backend, driver, 300, 180);   // 取消 Cancel
 
         Assert.Equal("确定 OK: clicked\n取消 Cancel: clicked", Status());
+    }
+
+    [Fact]
+    public void A_button_click_plays_the_click_event_of_the_gallerys_bank()
+    {
+        var (backend, driver, _) = Headless();
+
+        backend.Pointer.MoveTo(100, 180);
+        backend.Pointer.Press();
+        backend.Pointer.Release();
+        Assert.Single(AudioSystem.LoadedBanks);
+        driver.Step();
+        driver.Step();
+
+        var click = Assert.Single(AudioSystem.LiveInstances);
+        Assert.Equal("event:/ui/click", click.Event.Path);
+        Assert.Equal(AudioPlayState.Playing, click.State);
+        for (var i = 0; i < 10; i++) driver.Step();
+        Assert.Empty(AudioSystem.LiveInstances);
     }
 
     [Fact]

@@ -16,12 +16,7 @@ public sealed class MeshWindowTests
         try
         {
             var driver = new FrameDriver(backend) { ClearColor = Color.Black };
-            var cameraObject = new SceneObject("camera");
-            cameraObject.Transform.LocalPosition = new Vector3(0, 10, 0);
-            cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-            var camera = cameraObject.AddComponent<Camera>();
-            camera.Projection = CameraProjection.Orthographic;
-            camera.OrthographicSize = 4;
+            WindowShot.TopDownCamera();
 
             // A 4 x 4 square on the ground from (0, 0) to (4, 4): with up = -z it covers the lower right quarter of the view.
             var quad = new SceneObject("quad");
@@ -46,14 +41,8 @@ public sealed class MeshWindowTests
         }
 
         var picture = Texture.Decode(File.ReadAllBytes(shot));
-        Assert.Equal(new Color(200, 40, 40), Pixel(picture, 640 + 100, 360 + 100));
-        Assert.Equal(Color.Black, Pixel(picture, 640 - 100, 360 + 100));
-        Assert.Equal(Color.Black, Pixel(picture, 640 + 100, 360 - 100));
-    }
-
-    private static Color Pixel(Texture t, int x, int y)
-    {
-        var i = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+        Assert.Equal(new Color(200, 40, 40), WindowShot.Pixel(picture, 640 + 100, 360 + 100));
+        Assert.Equal(Color.Black, WindowShot.Pixel(picture, 640 - 100, 360 + 100));
+        Assert.Equal(Color.Black, WindowShot.Pixel(picture, 640 + 100, 360 - 100));
     }
 }

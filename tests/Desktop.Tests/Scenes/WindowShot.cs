@@ -1,10 +1,12 @@
+using System.Numerics;
 using Desktop.Scenes;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Runtime;
 
 namespace Desktop.Tests.Scenes;
 
-/// <summary>A desktop scene drawn once in a 1280 x 720 window, as a picture, and pixel reading on it.</summary>
+/// <summary>A desktop scene drawn once in a 1280 x 720 window, as a picture, pixel reading on it, and a camera looking straight down.</summary>
 internal static class WindowShot
 {
     public static Texture Of(IDesktopScene scene)
@@ -24,6 +26,18 @@ internal static class WindowShot
             backend.Dispose();
         }
         return Texture.Decode(File.ReadAllBytes(shot));
+    }
+
+    /// <summary>An orthographic camera 10 units above the ground looking down, 8 units of ground from the top of the screen to the bottom.</summary>
+    public static Camera TopDownCamera()
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0, 10, 0);
+        cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Projection = CameraProjection.Orthographic;
+        camera.OrthographicSize = 4;
+        return camera;
     }
 
     public static Color Pixel(Texture t, int x, int y)

@@ -3,12 +3,17 @@ using Engine.Assets;
 using Framework.Host;
 using Framework.Platform.Lua;
 using Framework.Resources;
+using Framework.Tests.Support;
 
 namespace Framework.Tests.Host;
 
 public sealed class LuaLoaderTests : HostFixture, IDisposable
 {
-    public void Dispose() => LangUtil.IsHandler = false;
+    public void Dispose()
+    {
+        LangUtil.IsHandler = false;
+        LangUtil.DataFolder = "";
+    }
 
     private static void Put(string name, string text) => MainLua.LuaDic[name] = new TextAsset(name, Encoding.UTF8.GetBytes(text));
 
@@ -28,16 +33,33 @@ public sealed class LuaLoaderTests : HostFixture, IDisposable
     [InlineData("game/wordfilter", true)]
     [InlineData("game/agencymgr", false)]
     [InlineData("game/Hero", false)]
-    public void With_language_processing_on_the_listed_names_are_served_raw_and_the_rest_translated(string name, bool raw)
+    public void With_a_translation_table_the_listed_names_are_served_raw_and_the_rest_translated(string name, bool raw)
     {
-        LangUtil.IsHandler = true;
-        var source = new byte[] { 0xFF, (byte)'x' }; // not UTF-8: the text path would change it
-        MainLua.LuaDic[name] = new TextAsset(name, source);
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(LangUtil.TableName), "欢迎\tWelcome\n");
+        LangUtil.DataFolder = folder.Path + "/";
+        LangUtil.Init();
+        const string source = "title = '欢迎' Log.Debug('欢迎')";
+        Put(name, source);
 
-        var served = MainLua.LuaLoader(name)!;
+        var served = Encoding.UTF8.GetString(MainLua.LuaLoader(name)!);
 
-        Assert.Equal(raw, served.SequenceEqual(source));
+        Assert.Equal(raw ? source : "title = \"Welcome\" Log.Debug('欢迎')", served);
         Assert.False(MainLua.LuaDic.ContainsKey(name));
+    }
+
+    [Fact]
+    public void A_translated_script_runs_in_the_script_host_with_its_translation()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(LangUtil.TableName), "开始游戏\tStart game\n");
+        LangUtil.DataFolder = folder.Path + "/";
+        LangUtil.Init();
+        Archive(("game/Menu", "return { label = '开始游戏' }"));
+
+        var host = CreateHost("label = require('game/Menu').label");
+
+        Assert.Equal("Start game", host.LuaEnv!.Reflective["label"]);
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
 
         Manager.GetBankPath("sound/ui.bank", answers.Add);
         Manager.GetBankPath("sound/music.bank", answers.Add);
-        Assert.Equal([Util.OutDir + "Android/sound/ui.bank", Util.GetPackagePath() + "sound/music.bank"], answers);
+        Assert.Equal([Util.OutDir + "Android/sound/ui.bank", Engine.Audio.AudioSystem.PackageDataLocation + "sound/music.bank"], answers);
 
         ResourceManager.serverFileDic["Android"] = "bad";
         Manager.GetBankPath("Android", answers.Add);
@@ -177,6 +177,29 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
         Assert.Equal(File.ReadAllBytes(served), File.ReadAllBytes(answers[3]));
         Assert.False(ResourceManager.serverFileDic.ContainsKey("Android"));
         Assert.Equal(crc, ResourceManager.sdFileDic["Android"]);
+    }
+
+    [Fact]
+    public void A_bank_shipped_in_the_package_loads_with_its_sounds_from_the_path_the_bank_lookup_answers()
+    {
+        AppInfo.PackagePath = SamplePackage.Result.PackagePath;
+        var answers = new List<string>();
+
+        Manager.GetBankPath("sound/ui.bank", answers.Add);
+        Framework.Effects.SoundUtil.LoadBank(Assert.Single(answers), "ui", true);
+
+        try
+        {
+            Assert.Equal(1, Framework.Effects.SoundUtil.BankCount("ui"));
+            var click = Engine.Audio.AudioSystem.FindEvent("event:/ui/click")!;
+            Assert.Equal(2, click.Clips.Count);
+            Assert.True(click.Bank.IsSampleDataLoaded);
+            Assert.Equal(0.06f, click.Clips[0].Length, 2);
+        }
+        finally
+        {
+            Framework.Effects.SoundUtil.UnloadBank("ui", isSure: true);
+        }
     }
 
     [Fact]

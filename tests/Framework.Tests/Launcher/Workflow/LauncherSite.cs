@@ -95,9 +95,10 @@ public sealed class LauncherSite
 
     /// <summary>
     /// A new announced version: the announced one's lists plus <paramref name="count"/> base files of
-    /// <paramref name="bytes"/> bytes each ("Android/extra/NNN.ab", distinct contents). Returns their keys.
+    /// <paramref name="bytes"/> bytes each ("Android/extra/NNN.ab", distinct contents), or, without
+    /// <paramref name="inBase"/>, files only in the full list (left to the in-game update). Returns their keys.
     /// </summary>
-    public List<string> AddVersion(string version, int count, int bytes, int seed = 1)
+    public List<string> AddVersion(string version, int count, int bytes, int seed = 1, bool inBase = true)
     {
         var from = Path.Combine(ServerRoot, Announced);
         var to = Path.Combine(ServerRoot, version);
@@ -115,7 +116,7 @@ public sealed class LauncherSite
             keys.Add(key);
         }
         File.AppendAllText(Path.Combine(to, "filelist.txt"), lines.ToString());
-        File.AppendAllText(Path.Combine(to, "basefilelist.txt"), lines.ToString());
+        if (inBase) File.AppendAllText(Path.Combine(to, "basefilelist.txt"), lines.ToString());
         var old = Path.Combine(to, UpdateManifest.FileName);
         var manifest = UpdateManifest.Parse(File.ReadAllBytes(old));
         // The copied manifest names the version it was copied from; the new one names its own.
@@ -124,6 +125,11 @@ public sealed class LauncherSite
         Server("version.txt", version + "\n");
         return keys;
     }
+
+    /// <summary>The full list of a version: key to CRC text.</summary>
+    public Dictionary<string, string> FullList(string version) =>
+        File.ReadAllLines(Path.Combine(ServerRoot, version, "filelist.txt"))
+            .Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
 
     /// <summary>The base list of a version: key to CRC text.</summary>
     public Dictionary<string, string> BaseList(string version) =>

@@ -154,10 +154,33 @@ public sealed class UpdateFlowTests : LauncherFixture
 
         Assert.True(launcher.IsFinished);
         Assert.Equal("1.0.0", FirstUtil.OutVersion);
-        Assert.DoesNotContain(Faults.Requests, r => r.FilePath != "check.txt");
+        // Nothing is downloaded; only the package version's signed manifest is taken.
+        Assert.Equal(["1.0.0/manifest.json", "1.0.0/manifest.sig", "check.txt"], Faults.Requests.Select(r => r.FilePath).Order());
         RunUntil(() => HandedOver);
         Assert.Equal("5e", ResourceManager.serverFileDic["extra/hidden.ab"]);
         Assert.False(launcher.load!.IsSliderVisible);
+    }
+
+    [Fact]
+    public void In_hide_mode_the_game_fetches_the_packages_hidden_bundles_verified_by_the_package_versions_manifest()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes("hidden bundle bytes");
+        var crc = Crc32.ToText(Crc32.Compute(bytes));
+        Site.Server("1.0.0/Android/extra/hidden.ab", bytes);
+        Site.Sign("1.0.0");
+        Site.Server("check.txt", "1001_1.0.0;;;1\n");
+        Site.Package("batfilelist.txt", $"Android/extra/hidden.ab\t{crc}\t1\n");
+
+        var launcher = RunLauncher();
+        RunUntil(() => HandedOver && ResourceManager.Instance is { CommonLoaded: true });
+        Assert.True(launcher.IsFinished);
+        Assert.Equal("1.0.0", UpdateVerifier.Trusted?.Version);
+        ResourceManager.Instance!.StartHotUpdate(1);
+        RunUntil(() => !ResourceManager.Instance.isStartHotUpdate);
+
+        Assert.Equal(bytes, File.ReadAllBytes(Out("Android/extra/hidden.ab")));
+        Assert.Equal(crc, ResourceManager.sdFileDic["extra/hidden.ab"]);
+        Assert.Empty(ReportsOf(RecordType.CrcError));
     }
 
     [Fact]
