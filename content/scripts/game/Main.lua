@@ -28,7 +28,8 @@ local function onState(state, detail)
   if not Game.chat then return end
   ChatView.SetStatus(Game.chat, state == 'online' and ('online (' .. detail .. ')') or STATUS_TEXT[state] or state)
   if state ~= 'online' then return end
-  Net.SendChat(detail == 'resumed' and 'is back' or 'joined the realm')
+  Net.SendChat(detail == 'resumed' and 'is back <spt>08</spt>'
+    or 'joined the realm <spt>32_01</spt> meet me at <a=goto_well><color=#66ccff>the well</color></a>')
 end
 
 local function onChat(name, text)
@@ -52,7 +53,9 @@ end
 local function enterWorld(server)
   enter('world', nil)
   Game.server = server
-  Game.chat = ChatView.Create()
+  Game.chat = ChatView.Create(function(command)
+    print('chat: link ' .. command)
+  end)
   Sound.StartAmbience()
   Net.Start(server.host, server.port, { state = onState, chat = onChat })
 end
@@ -92,6 +95,7 @@ function Game.Update(time, realtime, delta)
     Settings.Update(Game.settings)
   end
   Ui.Update()
+  if Game.chat then ChatView.Update(Game.chat) end
   if Game.update then UpdateBar.Update(Game.update) end
   Net.Update()
 end
@@ -109,6 +113,7 @@ function Game.OnAlert(kind) end
 function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.current = nil
+  if Game.chat then ChatView.Destroy(Game.chat) end
   Game.chat = nil
   Game.settings = nil
   Game.update = nil

@@ -48,11 +48,11 @@ public sealed class InputPlayer : Component
         switch (step.Verb)
         {
             case "wait":
-                return SceneObject.Find(step.Target) is { ActiveInHierarchy: true };
+                return Matching(step.Target).Any();
             case "waittext":
-                return SceneObject.Find(step.Target) is { ActiveInHierarchy: true } o && TextOf(o).Contains(step.Text, StringComparison.Ordinal);
+                return Matching(step.Target).Any(o => TextOf(o).Contains(step.Text, StringComparison.Ordinal));
             case "click":
-                if (SceneObject.Find(step.Target) is not { ActiveInHierarchy: true } target || CentreOf(target) is not { } at) return false;
+                if (Matching(step.Target).LastOrDefault() is not { } target || CentreOf(target) is not { } at) return false;
                 Click(at);
                 return true;
             case "clickat":
@@ -67,6 +67,31 @@ public sealed class InputPlayer : Component
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// The active objects a step names: by name, by a path from a root ("A/B/C"), or every
+    /// object whose name starts with the text before a final "*", in hierarchy order.
+    /// </summary>
+    private static IEnumerable<SceneObject> Matching(string target)
+    {
+        if (target.EndsWith('*'))
+        {
+            var prefix = target[..^1];
+            var found = new List<SceneObject>();
+            foreach (var root in World.RootTransforms) Collect(root, prefix, found);
+            return found;
+        }
+        var o = target.Contains('/') ? SceneObject.FindByPath(target) : SceneObject.Find(target);
+        return o is { ActiveInHierarchy: true } ? [o] : [];
+    }
+
+    private static void Collect(Transform t, string prefix, List<SceneObject> found)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyPending) return;
+        if (o.Name.StartsWith(prefix, StringComparison.Ordinal)) found.Add(o);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), prefix, found);
     }
 
     private void Click(Vector2 at)
@@ -85,6 +110,12 @@ public sealed class InputPlayer : Component
         var p = o.Transform.Position;
         if (o.GetComponent<Picture>() is { } picture) return new Vector2(p.X + picture.Width / 2, p.Y + picture.Height / 2);
         if (o.GetComponent<Label>() != null) return new Vector2(p.X, p.Y);
+        if (o.GetComponent<UIRect>() is { Canvas: not null } rect)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            rect.GetScreenCorners(corners);
+            return (corners[0] + corners[1] + corners[2] + corners[3]) / 4;
+        }
         return null;
     }
 }

@@ -1,7 +1,9 @@
 namespace Desktop.Scripted;
 
 /// <summary>
-/// One line of an input script: a verb and its arguments. Verbs: "wait NAME"
+/// One line of an input script: a verb and its arguments. NAME is an object's
+/// name, a path from a root object ("A/B/C"), or a name prefix ending in "*"
+/// (any such object; a click takes the last one in hierarchy order). Verbs: "wait NAME"
 /// (an active object of that name exists), "waittext NAME TEXT" (its label shows
 /// TEXT), "click NAME" (the primary button pressed and released on the object's
 /// centre), "clickat X Y" (the same at a screen point), "screenshot FILE" (the
