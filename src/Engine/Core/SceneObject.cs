@@ -217,6 +217,12 @@ public sealed class SceneObject
     /// </summary>
     public static void DestroyImmediately(Component target) => World.DestroyComponentNow(target);
 
+    /// <summary>
+    /// Destroys the object, its descendants and their components now (for tools
+    /// that rebuild children within the same frame).
+    /// </summary>
+    public static void DestroyImmediately(SceneObject target) => World.DestroyObjectNow(target);
+
     /// <summary>Marks a root object (and so its subtree) to survive scene loads.</summary>
     public static void KeepAlive(SceneObject target)
     {

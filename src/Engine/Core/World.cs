@@ -246,6 +246,8 @@ public static class World
 
     internal static void DestroyComponentNow(Component c) => DestroyComponent(c);
 
+    internal static void DestroyObjectNow(SceneObject o) => DestroyObject(o);
+
     private static void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;

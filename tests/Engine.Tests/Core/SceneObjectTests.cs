@@ -94,6 +94,23 @@ public sealed class SceneObjectTests
         Assert.Equal(new Vector3(-5, 0, 0), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void Destroying_an_object_immediately_takes_it_and_its_children_out_before_the_call_returns()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var grandchild = new SceneObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+
+        SceneObject.DestroyImmediately(child);
+
+        Assert.True(child.IsDestroyed);
+        Assert.True(grandchild.IsDestroyed);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.False(parent.IsDestroyed);
+    }
+
     private sealed class Link : Component
     {
         public Transform? Target;

@@ -106,16 +106,16 @@ public sealed class MainLuaTests : HostFixture
     }
 
     [Fact]
-    public void Required_modules_come_from_the_archive_and_the_astar_module_opens_empty()
+    public void Required_modules_come_from_the_archive_and_the_astar_module_is_built_in()
     {
         Archive(("game/Util", "return { answer = 42 }"));
         CreateHost("""
             local util = require 'game/Util'
             probe.Note('answer ' .. util.answer)
             local astar = require 'astar'
-            probe.Note('astar ' .. type(astar) .. ' ' .. tostring(next(astar)))
+            probe.Note('astar ' .. type(astar) .. ' ' .. type(astar.path))
             """);
-        Assert.Equal(["answer 42", "astar table nil"], ScriptProbe.Calls);
+        Assert.Equal(["answer 42", "astar table function"], ScriptProbe.Calls);
         Assert.Empty(MainLua.LuaDic);
     }
 }

@@ -1,0 +1,8 @@
+namespace Framework.Map;
+
+public enum PathNodeStatus
+{
+    none = 0,
+    open = 1,
+    closed = 2,
+}
