@@ -37,6 +37,24 @@ public sealed class SampleGameTests
     }
 
     [Fact]
+    public void A_click_on_the_map_walks_the_hero_along_a_path_to_the_clicked_cell_and_a_chat_link_walks_it_to_its_place()
+    {
+        // The map's cells are 24 pixels wide from (160, 44): the point (700, 400) is on cell (22, 14), across the water.
+        var input = InputScript([.. ToTheWorld, "waittext HudCell arrived", "clickat 700 400", "waittext HudCell cell 22, 14  arrived",
+            "waittext ChatLine* the well", "click link_*", "waittext HudCell cell 34, 5  arrived", "quit"]);
+
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "8000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("world: map 40 x 24, hero at 2 2", result.Output);
+        Assert.Matches(@"hero: path to 22 14 with [2-9] waypoints", result.Output);
+        Assert.Contains("hero: arrived at 22 14", result.Output);
+        Assert.Contains("chat: link goto_well", result.Output);
+        Assert.Contains("hero: arrived at 34 5", result.Output);
+        Assert.Contains("input: done", result.Output);
+    }
+
+    [Fact]
     public void A_server_in_maintenance_cannot_be_chosen()
     {
         var input = InputScript("click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit");

@@ -91,11 +91,16 @@ function ChatView.Add(v, markup)
   local text = o:AddComponent(luanet.ctype(UIText))
   text.FontSize = FONT_SIZE
   text.Color = Host.Color(235, 235, 235, 255)
-  text.Text = markup
   local chat = o:AddComponent(luanet.ctype(MotionTextChat))
-  chat:Create(function(command) v.onLink(command) end, 0)
+  local function onLink(command) v.onLink(command) end
+  -- Emotes and links are placed from the line's middle, so the line first learns its height and
+  -- then lays its markup out again at that height.
+  text.Text = markup
+  chat:Create(onLink, 0)
   local height = math.max(FONT_SIZE, text.PreferredHeight)
   rect.SizeDelta = Vector2(width, height)
+  text.Text = markup
+  chat:Create(onLink, 0)
   table.insert(v.lines, { object = o, rect = rect, text = text, width = width, height = height })
   if #v.lines > MAX_LINES then
     Host.SceneObject.Destroy(v.lines[1].object)

@@ -1,5 +1,6 @@
 -- The sample game: the start screen (start, settings, quit), login through the platform SDK,
--- the server list, and then the world with the chat corner that talks to the chosen game server.
+-- the server list, and then the world (the map, the hero, a HUD) with the chat corner that talks to the
+-- chosen game server.
 -- Esc opens and closes the settings panel wherever the player is.
 local Host = require 'game/Host'
 local Ui = require 'game/Ui'
@@ -9,6 +10,7 @@ local Login = require 'game/Login'
 local ServerList = require 'game/ServerList'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
+local World = require 'game/World'
 local UpdateBar = require 'game/UpdateBar'
 local Sound = require 'game/Sound'
 
@@ -53,8 +55,12 @@ end
 local function enterWorld(server)
   enter('world', nil)
   Game.server = server
+  Game.world = World.Create(Game.user, function(world)
+    world.onStep = function() Sound.Play('event:/world/footstep') end
+  end)
   Game.chat = ChatView.Create(function(command)
     print('chat: link ' .. command)
+    if Game.world then World.GoToPlace(Game.world, command) end
   end)
   Sound.StartAmbience()
   Net.Start(server.host, server.port, { state = onState, chat = onChat })
@@ -96,6 +102,11 @@ function Game.Update(time, realtime, delta)
   end
   Ui.Update()
   if Game.chat then ChatView.Update(Game.chat) end
+  if Game.world then
+    World.Update(Game.world, delta, function(p)
+      return Ui.IsOverButton() or ChatView.IsOver(p) or (Game.settings ~= nil and Game.settings.open)
+    end)
+  end
   if Game.update then UpdateBar.Update(Game.update) end
   Net.Update()
 end
@@ -114,6 +125,8 @@ function Game.Destroy()
   Game.destroyed = Game.destroyed + 1
   Game.current = nil
   if Game.chat then ChatView.Destroy(Game.chat) end
+  if Game.world then World.Destroy(Game.world) end
+  Game.world = nil
   Game.chat = nil
   Game.settings = nil
   Game.update = nil

@@ -59,7 +59,9 @@ public sealed class InputPlayer : Component
                 Click(new Vector2(step.X, step.Y));
                 return true;
             case "screenshot":
-                _driver?.Backend.CaptureAtEndOfFrame(step.Text);
+                // A headless run draws nothing: the step passes without a picture, so one script serves both.
+                if (_driver is { Backend.IsHeadless: false }) _driver.Backend.CaptureAtEndOfFrame(step.Text);
+                else Console.WriteLine($"input: {step.Line} no screenshot without a window");
                 return true;
             case "quit":
                 Engine.Runtime.Application.Quit();
