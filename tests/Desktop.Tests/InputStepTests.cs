@@ -7,11 +7,11 @@ public sealed class InputStepTests
     [Fact]
     public void A_script_reads_into_steps_skipping_blanks_and_comments()
     {
-        var steps = InputStep.Parse("# log in\nclick StartButton\n\nwaittext NetStatus online (handshake)\nclickat 12.5 40\nwait Server1\nscreenshot /tmp/a b.png\nquit\n");
+        var steps = InputStep.Parse("# log in\nclick StartButton\n\nwaittext NetStatus online (handshake)\nclickat 12.5 40\nwait Server1\nwaitcount ChatLine* 2\nscreenshot /tmp/a b.png\nquit\n");
 
-        Assert.Equal(["click StartButton", "waittext NetStatus online (handshake)", "clickat 12.5 40", "wait Server1", "screenshot /tmp/a b.png", "quit"],
+        Assert.Equal(["click StartButton", "waittext NetStatus online (handshake)", "clickat 12.5 40", "wait Server1", "waitcount ChatLine* 2", "screenshot /tmp/a b.png", "quit"],
             steps.Select(s => s.ToString()));
-        Assert.Equal([2, 4, 5, 6, 7, 8], steps.Select(s => s.Line));
+        Assert.Equal([2, 4, 5, 6, 7, 8, 9], steps.Select(s => s.Line));
     }
 
     [Theory]

@@ -55,6 +55,26 @@ public sealed class SampleGameTests
     }
 
     [Fact]
+    public void Two_clients_on_one_machine_hear_each_others_chat_through_the_local_game_server()
+    {
+        // The first waits for a second chat line: the second player's, which reaches it only through the server.
+        using var first = DesktopProcess.Launch("--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
+            "--input", InputScript([.. ToTheWorld, "waitcount ChatLine* 2", "quit"]));
+        Assert.True(first.WaitForLine("net: online", Limit), first.Output);
+
+        var second = DesktopProcess.Run(Limit, "--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
+            "--input", InputScript([.. ToTheWorld, "waittext ChatLine* joined the realm", "quit"]));
+        var firstResult = first.Finish(Limit);
+
+        Assert.True(second.ExitCode == 0, second.Error);
+        Assert.True(firstResult.ExitCode == 0, firstResult.Error);
+        var secondName = System.Text.RegularExpressions.Regex.Match(second.Output, @"chat: (player\d+): joined the realm").Groups[1].Value;
+        Assert.NotEqual("", secondName);
+        Assert.Contains($"chat: {secondName}: joined the realm", firstResult.Output);
+        Assert.Contains("input: done", firstResult.Output);
+    }
+
+    [Fact]
     public void A_server_in_maintenance_cannot_be_chosen()
     {
         var input = InputScript("click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit");

@@ -51,6 +51,8 @@ public sealed class InputPlayer : Component
                 return Matching(step.Target).Any();
             case "waittext":
                 return Matching(step.Target).Any(o => TextOf(o).Contains(step.Text, StringComparison.Ordinal));
+            case "waitcount":
+                return Matching(step.Target).Count() >= step.X;
             case "click":
                 if (Matching(step.Target).LastOrDefault() is not { } target || CentreOf(target) is not { } at) return false;
                 Click(at);

@@ -5,18 +5,19 @@ namespace Desktop.Scripted;
 /// name, a path from a root object ("A/B/C"), or a name prefix ending in "*"
 /// (any such object; a click takes the last one in hierarchy order). Verbs: "wait NAME"
 /// (an active object of that name exists), "waittext NAME TEXT" (its label shows
-/// TEXT), "click NAME" (the primary button pressed and released on the object's
+/// TEXT), "waitcount NAME N" (at least N such objects), "click NAME" (the primary button pressed and released on the object's
 /// centre), "clickat X Y" (the same at a screen point), "screenshot FILE" (the
 /// frame is saved as PNG when it ends, in a window), "quit".
 /// </summary>
 public sealed record InputStep(int Line, string Verb, string Target, string Text, float X, float Y)
 {
-    public static readonly string[] Verbs = ["wait", "waittext", "click", "clickat", "screenshot", "quit"];
+    public static readonly string[] Verbs = ["wait", "waittext", "waitcount", "click", "clickat", "screenshot", "quit"];
 
     public override string ToString() => Verb switch
     {
         "clickat" => $"clickat {X} {Y}",
         "waittext" => $"waittext {Target} {Text}",
+        "waitcount" => $"waitcount {Target} {X}",
         "screenshot" => $"screenshot {Text}",
         "quit" => "quit",
         _ => $"{Verb} {Target}",
@@ -38,6 +39,7 @@ public sealed record InputStep(int Line, string Verb, string Target, string Text
             {
                 "wait" or "click" => new InputStep(i + 1, verb, Arg(1), "", 0, 0),
                 "waittext" => new InputStep(i + 1, verb, Arg(1), Arg(2), 0, 0),
+                "waitcount" => new InputStep(i + 1, verb, Arg(1), "", Number(Arg(2), i), 0),
                 "screenshot" => new InputStep(i + 1, verb, "", line[verb.Length..].Trim() is { Length: > 0 } file ? file : Arg(1), 0, 0),
                 "clickat" => new InputStep(i + 1, verb, "", "", Number(Arg(1), i), Number(Arg(2), i)),
                 "quit" => new InputStep(i + 1, verb, "", "", 0, 0),
