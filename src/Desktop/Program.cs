@@ -88,6 +88,8 @@ public static class Program
         // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         World.Reset();
+        // The window's typed characters (an input method's too) reach the game's text fields.
+        if (!backend.IsHeadless) driver.TextSource = new RaylibTextInput();
         GameLanguage.Apply(language);
         // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
         using var android = new SimulatedAndroid();

@@ -9,7 +9,7 @@ public sealed class ChatWindowTests
     {
         var shot = Path.Combine(DesktopProcess.TempDir("shot"), "chat.png");
 
-        var input = SampleGameTests.InputScript([.. SampleGameTests.ToTheWorld, "waittext ChatLines joined the realm", "screenshot " + shot, "quit"]);
+        var input = SampleGameTests.InputScript([.. SampleGameTests.ToTheWorld, "waittext ChatLine* joined the realm", "screenshot " + shot, "quit"]);
 
         var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(2), "--frames", "5000", "--update-rate", "0", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
 
@@ -19,6 +19,24 @@ public sealed class ChatWindowTests
         var picture = Texture.Decode(File.ReadAllBytes(shot));
         // The chat corner's dark box at the bottom left holds the status line and the chat line in light text.
         Assert.True(CountLight(picture, 24, 615, 540, 640) > 40, "the chat line's text pixels are missing");
+    }
+
+    [Fact]
+    public void A_long_chat_stays_inside_its_box_and_the_typed_lines_show_in_it()
+    {
+        var shot = Path.Combine(DesktopProcess.TempDir("shot"), "chat.png");
+        var steps = new List<string>(SampleGameTests.ToTheWorld) { "waittext ChatLine* joined the realm", "click ChatInput" };
+        for (var i = 1; i <= 10; i++) steps.AddRange([$"type line {i} 第{i}行 of a long chat", "key enter", $"waittext ChatLine* line {i} 第"]);
+        steps.AddRange(["screenshot " + shot, "quit"]);
+
+        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(4), "--frames", "20000", "--update-rate", "0",
+            "--input", SampleGameTests.InputScript([.. steps]), "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        // The newest line sits at the bottom of the box; eleven lines are more than it holds, and none shows above its top edge.
+        Assert.True(CountLight(picture, 24, 615, 540, 640) > 40, "the newest chat line is missing");
+        Assert.Equal(0, CountLight(picture, 470, 430, 534, 464));
     }
 
     private static int CountLight(Texture t, int x0, int y0, int x1, int y1)

@@ -55,22 +55,25 @@ public sealed class SampleGameTests
     }
 
     [Fact]
-    public void Two_clients_on_one_machine_hear_each_others_chat_through_the_local_game_server()
+    public void A_chat_line_typed_in_one_client_reaches_a_second_client_through_the_local_game_server()
     {
-        // The first waits for a second chat line: the second player's, which reaches it only through the server.
+        const string Line = "第二位 the second player says hi";
         using var first = DesktopProcess.Launch("--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
-            "--input", InputScript([.. ToTheWorld, "waitcount ChatLine* 2", "quit"]));
+            "--input", InputScript([.. ToTheWorld, "waittext ChatLine* " + Line, "quit"]));
         Assert.True(first.WaitForLine("net: online", Limit), first.Output);
 
         var second = DesktopProcess.Run(Limit, "--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
-            "--input", InputScript([.. ToTheWorld, "waittext ChatLine* joined the realm", "quit"]));
+            "--input", InputScript([.. ToTheWorld, "click ChatInput", "type " + Line, "key enter", "waittext ChatLine* " + Line, "quit"]));
         var firstResult = first.Finish(Limit);
 
         Assert.True(second.ExitCode == 0, second.Error);
         Assert.True(firstResult.ExitCode == 0, firstResult.Error);
-        var secondName = System.Text.RegularExpressions.Regex.Match(second.Output, @"chat: (player\d+): joined the realm").Groups[1].Value;
-        Assert.NotEqual("", secondName);
-        Assert.Contains($"chat: {secondName}: joined the realm", firstResult.Output);
+        Assert.Contains("chat: send " + Line, second.Output);
+        var sender = System.Text.RegularExpressions.Regex.Match(second.Output, @"chat: (player\d+): " + Line).Groups[1].Value;
+        Assert.NotEqual("", sender);
+        // The first client shows the line under the sender's name, and never sent it itself.
+        Assert.Contains($"chat: {sender}: {Line}", firstResult.Output);
+        Assert.DoesNotContain("chat: send", firstResult.Output);
         Assert.Contains("input: done", firstResult.Output);
     }
 

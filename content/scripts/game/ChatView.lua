@@ -13,6 +13,7 @@ local Vector2 = luanet.import_type('System.Numerics.Vector2')
 local Pointer = luanet.import_type('Engine.Input.Pointer')
 local AtlasUtil = luanet.import_type('Framework.Resources.AtlasUtil')
 local MotionTextChat = luanet.import_type('Framework.UI.MotionTextChat')
+local UIInputField = luanet.import_type('Engine.UI.Widgets.UIInputField')
 
 local UI_LAYER = 5
 local MAX_LINES = 60            -- lines kept; older ones are dropped
@@ -21,6 +22,8 @@ local GAP = 4
 local PAD = 10
 
 ChatView.box = { x = 16, bottom = 64, width = 520, height = 190 }
+ChatView.input = { height = 36, gap = 8 }
+local MAX_MESSAGE = 120
 
 local function child(parent, name)
   local o = Host.SceneObject(name)
@@ -34,8 +37,32 @@ local function child(parent, name)
   return o, rect
 end
 
--- onLink(command) runs when a link in a chat line is clicked.
-function ChatView.Create(onLink)
+-- The text box under the chat lines: a click focuses it, Enter sends what is typed.
+local function createInput(v, root, onSend)
+  local b, i = ChatView.box, ChatView.input
+  local box, boxRect = child(root, 'ChatInput')
+  boxRect.AnchoredPosition = Vector2(b.x, b.bottom - i.height - i.gap)
+  boxRect.SizeDelta = Vector2(b.width, i.height)
+  box:AddComponent(luanet.ctype(UIImage)).Color = Host.Color(30, 36, 56, 235)
+  local textObject, textRect = child(box, 'ChatInputText')
+  textRect.AnchoredPosition = Vector2(PAD, 4)
+  textRect.SizeDelta = Vector2(b.width - 2 * PAD, i.height - 8)
+  local text = textObject:AddComponent(luanet.ctype(UIText))
+  text.FontSize = FONT_SIZE
+  text.Color = Host.Color(250, 250, 250, 255)
+  local field = box:AddComponent(luanet.ctype(UIInputField))
+  field.TextComponent = text
+  field.Placeholder = '点击输入 Click to chat, Enter sends'
+  field.CharacterLimit = MAX_MESSAGE
+  field.OnSubmit:AddListener(function(message)
+    print('chat: send ' .. message)
+    onSend(message)
+  end)
+  v.field = field
+end
+
+-- onLink(command) runs when a link in a chat line is clicked; onSend(text) when the player sends a line.
+function ChatView.Create(onLink, onSend)
   local v = { lines = {}, scroll = 0, onLink = onLink or function() end, atlasReady = false, waiting = {} }
   local root = Host.SceneObject('ChatCanvas')
   root.Layer = UI_LAYER
@@ -54,6 +81,7 @@ function ChatView.Create(onLink)
   local content, contentRect = child(panel, 'ChatContent')
   contentRect.SizeDelta = Vector2(b.width, b.height)
   v.content, v.contentRect = content, contentRect
+  createInput(v, root, onSend or function() end)
   v.status = Host.AddLabel('NetStatus', 'offline', b.x + 12, Host.Screen.Height - b.bottom - b.height - 24, 18, Host.Color(150, 200, 255, 255))
   v.status.Centered = false
   AtlasUtil.PreloadAtlas(MotionTextChat.ChatAtlasName, function()
@@ -124,7 +152,8 @@ end
 function ChatView.IsOver(p)
   local b = ChatView.box
   local top = Host.Screen.Height - b.bottom - b.height
-  return p.X >= b.x and p.X <= b.x + b.width and p.Y >= top - 40 and p.Y <= Host.Screen.Height - b.bottom + 60
+  local bottom = Host.Screen.Height - b.bottom + ChatView.input.height + ChatView.input.gap
+  return p.X >= b.x and p.X <= b.x + b.width and p.Y >= top - 40 and p.Y <= bottom
 end
 
 function ChatView.Destroy(v)

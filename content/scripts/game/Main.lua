@@ -61,6 +61,8 @@ local function enterWorld(server)
   Game.chat = ChatView.Create(function(command)
     print('chat: link ' .. command)
     if Game.world then World.GoToPlace(Game.world, command) end
+  end, function(text)
+    if not Net.SendChat(text) then ChatView.SetStatus(Game.chat, 'offline: the line was not sent') end
   end)
   Sound.StartAmbience()
   Net.Start(server.host, server.port, { state = onState, chat = onChat })

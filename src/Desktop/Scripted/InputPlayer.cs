@@ -21,6 +21,8 @@ public sealed class InputPlayer : Component
 
     public InjectedPointer Pointer { get; } = new();
 
+    public InjectedText Typing { get; } = new();
+
     public static InputPlayer Start(FrameDriver driver, List<InputStep> steps)
     {
         var owner = new SceneObject("InputPlayer");
@@ -29,13 +31,14 @@ public sealed class InputPlayer : Component
         player._steps = steps;
         player._driver = driver;
         driver.PointerSource = player.Pointer;
+        driver.TextSource = player.Typing;
         return player;
     }
 
     protected override void OnFrame()
     {
         // One step a frame at most, and none while earlier presses are still being seen.
-        if (_next >= _steps.Count || Pointer.HasPendingChanges) return;
+        if (_next >= _steps.Count || Pointer.HasPendingChanges || Typing.HasPending) return;
         var step = _steps[_next];
         if (!TryRun(step)) return;
         _next++;
@@ -56,6 +59,12 @@ public sealed class InputPlayer : Component
             case "click":
                 if (Matching(step.Target).LastOrDefault() is not { } target || CentreOf(target) is not { } at) return false;
                 Click(at);
+                return true;
+            case "type":
+                Typing.Type(step.Text);
+                return true;
+            case "key":
+                Typing.Press(step.Target == "enter" ? TextInput.Enter : TextInput.Backspace);
                 return true;
             case "clickat":
                 Click(new Vector2(step.X, step.Y));

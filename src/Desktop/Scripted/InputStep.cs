@@ -6,12 +6,12 @@ namespace Desktop.Scripted;
 /// (any such object; a click takes the last one in hierarchy order). Verbs: "wait NAME"
 /// (an active object of that name exists), "waittext NAME TEXT" (its label shows
 /// TEXT), "waitcount NAME N" (at least N such objects), "click NAME" (the primary button pressed and released on the object's
-/// centre), "clickat X Y" (the same at a screen point), "screenshot FILE" (the
+/// centre), "type TEXT" (typed as characters), "key enter|backspace", "clickat X Y" (the same at a screen point), "screenshot FILE" (the
 /// frame is saved as PNG when it ends, in a window), "quit".
 /// </summary>
 public sealed record InputStep(int Line, string Verb, string Target, string Text, float X, float Y)
 {
-    public static readonly string[] Verbs = ["wait", "waittext", "waitcount", "click", "clickat", "screenshot", "quit"];
+    public static readonly string[] Verbs = ["wait", "waittext", "waitcount", "click", "type", "key", "clickat", "screenshot", "quit"];
 
     public override string ToString() => Verb switch
     {
@@ -19,6 +19,8 @@ public sealed record InputStep(int Line, string Verb, string Target, string Text
         "waittext" => $"waittext {Target} {Text}",
         "waitcount" => $"waitcount {Target} {X}",
         "screenshot" => $"screenshot {Text}",
+        "type" => $"type {Text}",
+        "key" => $"key {Target}",
         "quit" => "quit",
         _ => $"{Verb} {Target}",
     };
@@ -41,6 +43,10 @@ public sealed record InputStep(int Line, string Verb, string Target, string Text
                 "waittext" => new InputStep(i + 1, verb, Arg(1), Arg(2), 0, 0),
                 "waitcount" => new InputStep(i + 1, verb, Arg(1), "", Number(Arg(2), i), 0),
                 "screenshot" => new InputStep(i + 1, verb, "", line[verb.Length..].Trim() is { Length: > 0 } file ? file : Arg(1), 0, 0),
+                "type" => new InputStep(i + 1, verb, "", line[verb.Length..].Trim() is { Length: > 0 } typed ? typed : Arg(1), 0, 0),
+                "key" => Arg(1) is "enter" or "backspace"
+                    ? new InputStep(i + 1, verb, Arg(1), "", 0, 0)
+                    : throw new FormatException($"input script line {i + 1}: \"key\" takes enter or backspace, not \"{Arg(1)}\""),
                 "clickat" => new InputStep(i + 1, verb, "", "", Number(Arg(1), i), Number(Arg(2), i)),
                 "quit" => new InputStep(i + 1, verb, "", "", 0, 0),
                 _ => throw new FormatException($"input script line {i + 1}: unknown step \"{verb}\" (known: {string.Join(", ", Verbs)})"),

@@ -30,6 +30,7 @@ public sealed class FrameDriver
         _backend = backend;
         RenderTextures.Backend = backend;
         Pointer.Reset();
+        TextInput.Reset();
     }
 
     public IRenderBackend Backend => _backend;
@@ -50,6 +51,9 @@ public sealed class FrameDriver
     /// scripted run of a window is driven by injected input alone.
     /// </summary>
     public IPointerDevice? PointerSource { get; set; }
+
+    /// <summary>Where typed text comes from (none: nothing is typed); read at the start of every frame.</summary>
+    public ITextInputDevice? TextSource { get; set; }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -76,6 +80,7 @@ public sealed class FrameDriver
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
         Pointer.Update((PointerSource ?? _backend.Pointer).Read());
+        TextInput.Update(TextSource);
 
         if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);
         World.RunPosted();
