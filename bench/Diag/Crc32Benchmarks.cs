@@ -3,7 +3,7 @@ using Engine.Assets;
 
 namespace Diag;
 
-/// <summary>CRC-32 of 1 MiB: our table-driven code against the runtime's.</summary>
+/// <summary>CRC-32 of 1 MiB: the engine's entry point (System.IO.Hashing behind it) against the library called directly, to show the wrapper costs nothing.</summary>
 [MemoryDiagnoser]
 public class Crc32Benchmarks
 {

@@ -1,3 +1,6 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+
 namespace Desktop;
 
 /// <summary>The game program's options. Unknown options and missing values are errors, not guesses.</summary>
@@ -27,8 +30,41 @@ public sealed record CommandLine
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
 
-    public const string Usage =
-        "usage: Desktop [--data-dir DIR] [--package FILE] [--headless] [--frames N] [--screenshot FILE] [--scripts DIR] [--scene NAME] [--server-root DIR] [--no-services] [--update-rate KBPS] [--update-url URL] [--native-input] [--lang cn|en] [--input FILE]";
+    /// <summary>How much the console shows; null: the build settings' level.</summary>
+    public ConsoleLevel? LogLevel { get; init; }
+
+    /// <summary>Development switch: script errors are also shown in the window, with their traceback.</summary>
+    public bool ErrorOverlay { get; init; }
+
+    /// <summary>The user asked for the option list; nothing else is done.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>Every option, as the usage line and --help show it.</summary>
+    public static readonly IReadOnlyList<(string Option, string Meaning)> Options =
+    [
+        ("--data-dir DIR", "writable data folder: installed copy, logs, preferences (default: the user's data folder)"),
+        ("--package FILE", "the read-only package zip (default: packed/package.zip beside the program)"),
+        ("--headless", "no window: fixed time step, nothing drawn"),
+        ("--frames N", "quit cleanly after N frames; a script error then makes the exit code non-zero"),
+        ("--screenshot FILE", "save the last frame as PNG (window only)"),
+        ("--scripts DIR", "development: serve the scripts from a folder of .lua files and reload them when one changes"),
+        ("--scene NAME", "open a desktop scene instead of the game (gallery: every UI widget)"),
+        ("--server-root DIR", "the update tree the local update service serves (default: packed/server beside the program)"),
+        ("--update-rate KBPS", "local update service rate per download, 0 for full speed (default: the build settings' rate in a window)"),
+        ("--no-services", "start no local service; the package's launch configuration is used as it is"),
+        ("--update-url URL", "update from another server (main and backup host); no local update service is started"),
+        ("--native-input", "development: each line on standard input, METHOD TEXT, is sent as a native message"),
+        ("--lang LANG", "the game's language, cn or en, kept in the data folder for later runs (default cn)"),
+        ("--log-level LEVEL", "console detail: debug, info (default), warning or error"),
+        ("--verbose", "the same as --log-level debug: native library lines and host stacks too"),
+        ("--error-overlay", "development: show script errors in the window with their traceback (on with --scripts)"),
+        ("--input FILE", "development and tests: play a script of input steps (wait, click, type, key, screenshot, quit; see Desktop.Scripted.InputStep)"),
+        ("--help", "print this list and exit"),
+    ];
+
+    public static string Usage => "usage: Desktop " + string.Join(' ', Options.Select(o => "[" + o.Option + "]"));
+
+    public static string HelpText => OptionHelp.Format(Usage, Options);
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -57,11 +93,16 @@ public sealed record CommandLine
                 "--native-input" => result with { NativeInput = true },
                 "--input" => result with { Input = Value() },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
+                "--log-level" => result with { LogLevel = Level(arg, Value()) },
+                "--verbose" => result with { LogLevel = ConsoleLevel.Debug },
+                "--error-overlay" => result with { ErrorOverlay = true },
+                "--help" or "-h" => result with { Help = true },
                 "--lang" => result with { Lang = Language(Value()) },
                 "--update-url" => result with { UpdateUrl = UpdateUrlTemplate(Value()) },
                 _ => throw new ArgumentException($"unknown option {arg}."),
             };
         }
+        if (result.Help) return result;
         if ((result.ServerRoot != null || result.UpdateRate != null) && result.NoServices)
             throw new ArgumentException("--server-root and --update-rate are about the local update service; they cannot be used with --no-services.");
         if ((result.ServerRoot != null || result.UpdateRate != null) && result.UpdateUrl != null)
@@ -70,6 +111,13 @@ public sealed record CommandLine
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         return result;
     }
+
+    /// <summary>A console level by its name (debug, info, warning, error), or null when the text names none.</summary>
+    public static ConsoleLevel? LevelNamed(string text) =>
+        Enum.TryParse<ConsoleLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !char.IsDigit(text[0]) ? level : null;
+
+    private static ConsoleLevel Level(string option, string text) =>
+        LevelNamed(text) ?? throw new ArgumentException($"{option} needs debug, info, warning or error, not \"{text}\".");
 
     /// <summary>
     /// An update URL template: an absolute http or https URL whose files lie below it, so it ends in "/".

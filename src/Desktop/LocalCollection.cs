@@ -40,7 +40,8 @@ public static class LocalCollection
         if (service == null) return null;
         var host = ReportSettings.CollectionHost;
         if (host.Length > 0) service.Store.SetResolverAddresses(host, "127.0.0.1");
-        Console.WriteLine($"Desktop: reports are collected at http://127.0.0.1:{service.Port}/reports into {service.Store.Path}");
+        // The service has said where it listens; where its reports page is matters when looking closer.
+        EngineConsole.Debug($"Desktop: reports are collected at http://127.0.0.1:{service.Port}/reports into {service.Store.Path}");
         return service;
     }
 

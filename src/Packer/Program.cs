@@ -1,7 +1,8 @@
 using System.Globalization;
+using Engine.Platform;
 using Packer.Build;
 using Packer.Signing;
-using Raylib_cs;
+using Engine.Runtime;
 
 namespace Packer;
 
@@ -16,12 +17,27 @@ public static class Program
 {
     public const string Usage = "usage: Packer build --content DIR --out DIR [--key FILE] [--expires 2031-01-01T00:00:00Z]";
 
+    /// <summary>Every option of the build command, as --help shows it.</summary>
+    public static readonly IReadOnlyList<(string Option, string Meaning)> Options =
+    [
+        ("--content DIR", "the content folder to pack (scripts, layouts, pictures, fonts, launch files)"),
+        ("--out DIR", "where package.zip and the update root server/ are written"),
+        ("--key FILE", "the P-256 signing key (PEM); default: the development key in the user's data folder, made on first use"),
+        ("--expires TIME", "when the signed manifests expire, as UTC such as 2031-01-01T00:00:00Z (default: the build settings')"),
+        ("--help", "print this list and exit"),
+    ];
+
     public static int Main(string[] args)
     {
         // Picture checks decode through raylib; its information lines are noise in a build log.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         string? content = null, output = null, keyFile = null;
         DateTimeOffset? expires = null;
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(OptionHelp.Format(Usage, Options));
+            return 0;
+        }
         if (args.Length == 0 || args[0] != "build") return Fail(args.Length == 0 ? "no command given." : $"unknown command {args[0]}.");
         for (var i = 1; i < args.Length; i++)
         {

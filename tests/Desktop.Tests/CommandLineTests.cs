@@ -1,4 +1,5 @@
 using Desktop;
+using Engine.Diagnostics;
 
 namespace Desktop.Tests;
 
@@ -37,5 +38,42 @@ public sealed class CommandLineTests
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_with_its_meaning_and_every_listed_option_is_read()
+    {
+        Assert.True(CommandLine.Parse(["--help"]).Help);
+        Assert.True(CommandLine.Parse(["--headless", "--screenshot", "x.png", "--help"]).Help);
+        var help = CommandLine.HelpText.Split('\n');
+        foreach (var (option, meaning) in CommandLine.Options)
+        {
+            Assert.Contains(help, line => line.TrimStart().StartsWith(option, StringComparison.Ordinal) && line.TrimEnd().EndsWith(meaning, StringComparison.Ordinal));
+            var words = option.Split(' ');
+            var value = words.Length == 1 ? null : words[1] switch { "LEVEL" => "debug", "URL" => "http://127.0.0.1:8080/", "LANG" => "en", _ => "1" };
+            var args = value == null ? new[] { words[0] } : [words[0], value];
+            var parsed = CommandLine.Parse(args);
+            Assert.NotEqual(new CommandLine(), parsed);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--verbose" }, ConsoleLevel.Debug)]
+    [InlineData(new[] { "--log-level", "warning" }, ConsoleLevel.Warning)]
+    [InlineData(new[] { "--log-level", "ERROR" }, ConsoleLevel.Error)]
+    [InlineData(new[] { "--log-level", "info", "--verbose" }, ConsoleLevel.Debug)]
+    public void The_console_level_is_read(string[] args, ConsoleLevel expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).LogLevel);
+        Assert.Null(CommandLine.Parse([]).LogLevel);
+    }
+
+    [Theory]
+    [InlineData("loud")]
+    [InlineData("1")]
+    public void An_unknown_console_level_is_refused(string level)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--log-level", level]));
+        Assert.Equal($"--log-level needs debug, info, warning or error, not \"{level}\".", error.Message);
     }
 }

@@ -18,7 +18,7 @@ public sealed class InputStepTests
     [InlineData("jump Hero", "line 1: unknown step \"jump\"")]
     [InlineData("# c\nclick", "line 2: \"click\" needs more arguments")]
     [InlineData("clickat 10 ten", "line 1: \"ten\" is not a number")]
-    [InlineData("key escape", "line 1: \"key\" takes enter or backspace")]
+    [InlineData("key f1", "line 1: \"key\" takes escape, enter")]
     public void A_bad_line_is_an_error_that_names_it(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputStep.Parse(text));

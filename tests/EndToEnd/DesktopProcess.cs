@@ -9,6 +9,14 @@ public static class DesktopProcess
 
     public static Result Run(TimeSpan limit, params string[] args) => Start(limit, [], args);
 
+    /// <summary>Runs another program built beside the game (Packer, Services) the same way.</summary>
+    public static Result RunProgram(TimeSpan limit, string program, params string[] args) =>
+        Start(limit, [], args, program: program);
+
+    /// <summary>Runs with environment variables changed (a null value removes the variable).</summary>
+    public static Result RunWithEnvironment(TimeSpan limit, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(limit, [], args, environment);
+
     /// <summary>Runs with a window: on the current display, or under xvfb-run when there is none.</summary>
     public static Result RunWithDisplay(TimeSpan limit, params string[] args)
     {
@@ -18,7 +26,8 @@ public static class DesktopProcess
         return Start(limit, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"], args);
     }
 
-    private static Result Start(TimeSpan limit, string[] wrapper, string[] args)
+    private static Result Start(TimeSpan limit, string[] wrapper, string[] args,
+        IReadOnlyDictionary<string, string?>? environment = null, string program = "Desktop")
     {
         var start = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet")
         {
@@ -28,9 +37,12 @@ public static class DesktopProcess
         };
         foreach (var w in wrapper.Skip(1)) start.ArgumentList.Add(w);
         if (wrapper.Length > 0) start.ArgumentList.Add("dotnet");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

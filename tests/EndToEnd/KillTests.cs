@@ -20,6 +20,10 @@ public sealed class KillTests : IAsyncLifetime
     private const string Finished = "download all done.";
     private const int FileCount = 300;
     private const int FileBytes = 16 * 1024;
+
+    // Kills while files are being staged: planned by how many files are staged, so a slow machine
+    // that stages a few more before a kill lands still gets every one of them.
+    private const int DownloadKills = 20;
     private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = DesktopProcess.TempDir("kill");
@@ -60,9 +64,14 @@ public sealed class KillTests : IAsyncLifetime
     public void Killed_at_twenty_points_of_download_and_install_the_launcher_still_installs_everything_once()
     {
         var lines = new List<List<string>>();
-        // Download: each round stages some more files, then dies in the middle of the next ones.
-        while (StagedOnDisk() < FileCount - 15)
-            lines.Add(Run("WriteTmpFile:", 15));
+        // Download: round i dies once the i-th share of the files is staged (at least one more each round),
+        // in the middle of the next ones. The launcher says "WriteTmpFile:" for each file it stages.
+        for (var i = 1; i <= DownloadKills; i++)
+        {
+            var target = i * (FileCount - 10) / DownloadKills;
+            lines.Add(Run("WriteTmpFile:", Math.Max(1, target - StagedOnDisk())));
+            Assert.True(StagedOnDisk() < FileCount, $"everything was staged after {i} rounds");
+        }
         // The install: one run stops half-way, a file in the way of one of them (as a kill in the middle of the
         // install would leave it: some files moved into the data directory, its list not yet written); then
         // runs die while the staged and moved copies are checked, while the rest are moved, and once the list is written.
@@ -83,7 +92,8 @@ public sealed class KillTests : IAsyncLifetime
         lines.Add(last);
 
         var killed = lines.Where(r => !r.Contains(Finished)).ToList();
-        Assert.True(killed.Count >= 20, $"only {killed.Count} kill points");
+        // The planned download kills and the blocked install are kill points whatever the machine's speed.
+        Assert.True(killed.Count >= DownloadKills + 1, $"only {killed.Count} kill points");
         AssertInstalled();
         AssertNothingGoodFetchedTwice(lines);
     }

@@ -26,7 +26,8 @@ public sealed class ReportTests
 
         var result = DesktopProcess.Run(Limit, "--headless", "--frames", "60", "--scripts", scripts, "--data-dir", data);
 
-        Assert.True(result.ExitCode == 0, result.Error);
+        // The script error also fails the run.
+        Assert.True(result.ExitCode == Program.ExitScriptError, result.Error);
         var database = Path.Combine(data, LocalCollection.DatabaseFile);
         var rows = Rows(database);
         Assert.Contains(rows, r => r.Code == 1006 && r.Message.StartsWith("1,InitWorker===") && r.Message.Contains("\n10,MainControlAwake:===") && r.Message.Contains("\n11,FirstInit:==="));

@@ -78,6 +78,24 @@ public sealed class SampleGameTests
     }
 
     [Fact]
+    public void Esc_opens_and_closes_the_settings_and_the_arrow_and_wasd_keys_run_the_hero_to_the_end_of_a_straight_free_line()
+    {
+        var input = InputScript(["wait StartButton", "key escape", "waittext SettingsTitle Settings", "key escape",
+            .. ToTheWorld, "waittext HudCell arrived", "key right", "waittext HudCell cell 38, 2  arrived",
+            "key s", "waittext HudCell cell 38, 22  arrived", "quit"]);
+
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "8000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("settings: open", result.Output);
+        Assert.Contains("hero: arrived at 38 2", result.Output);
+        Assert.Contains("hero: arrived at 38 22", result.Output);
+        Assert.Contains("input: done", result.Output);
+        // Esc is the game's: the run went on after it.
+        Assert.Contains("stage: world", result.Output);
+    }
+
+    [Fact]
     public void A_server_in_maintenance_cannot_be_chosen()
     {
         var input = InputScript("click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit");

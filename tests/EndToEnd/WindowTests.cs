@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using static EndToEnd.PictureProbe;
 
 namespace EndToEnd;
 
@@ -34,20 +35,5 @@ public sealed class WindowTests
         Assert.True(Pixel(picture, 1110, 670) is { R: < 80, G: < 80 }, "the slider is already full");
         // The information line shows the megabytes ("…MB/…MB") above it.
         Assert.True(CountLight(picture, 400, 625, 880, 652) > 200, "the download tip is missing");
-    }
-
-    private static Color Pixel(Texture t, int x, int y)
-    {
-        var i = (y * t.Width + x) * 4;
-        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
-    }
-
-    private static int CountLight(Texture t, int x0, int y0, int x1, int y1)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (Pixel(t, x, y) is { R: > 200, G: > 200 }) n++;
-        return n;
     }
 }

@@ -107,7 +107,7 @@ function Game.Update(time, realtime, delta)
   if Game.world then
     World.Update(Game.world, delta, function(p)
       return Ui.IsOverButton() or ChatView.IsOver(p) or (Game.settings ~= nil and Game.settings.open)
-    end)
+    end, Game.chat ~= nil and Game.chat.field.IsFocused)
   end
   if Game.update then UpdateBar.Update(Game.update) end
   Net.Update()

@@ -1,7 +1,7 @@
 -- The world: the sample block map seen from above, the hero, the people and monsters placed on it
 -- (named from the sample tables), safety areas and hiding places in their colours, and a small HUD.
 -- A click on the map walks the hero along the path finder's path to that cell; the arrow keys run
--- in a straight line to the last free cell; a named place (from a chat link) is walked to as well.
+-- (or WASD) run in a straight line to the last free cell; a named place (from a chat link) is walked to as well.
 local Host = require 'game/Host'
 local Ui = require 'game/Ui'
 local Tables = require 'game/Tables'
@@ -35,7 +35,10 @@ World.places = {
   goto_home = { x = 2, y = 2, name = '出生点 home' },
 }
 
-local ARROWS = { left = { -1, 0 }, right = { 1, 0 }, up = { 0, -1 }, down = { 0, 1 } }
+local ARROWS = {
+  left = { -1, 0 }, right = { 1, 0 }, up = { 0, -1 }, down = { 0, 1 },
+  a = { -1, 0 }, d = { 1, 0 }, w = { 0, -1 }, s = { 0, 1 },
+}
 
 local function toScreen(w, x, z) return w.ox + x * 2 * CELL, w.oy + z * 2 * CELL end
 local function cellOf(x, z) return math.floor(x * 2), math.floor(z * 2) end
@@ -196,15 +199,16 @@ function World.Create(user, onReady)
   return w
 end
 
--- isOverUi(point) tells when the pointer is on something else than the map.
-function World.Update(w, delta, isOverUi)
+-- isOverUi(point) tells when the pointer is on something else than the map; keysTaken is true
+-- while the keys type into a text box instead.
+function World.Update(w, delta, isOverUi, keysTaken)
   if not w.ready then return end
   if Pointer.WasReleased(PointerButton.Left) and not isOverUi(Pointer.Position) then
     local p = Pointer.Position
     local cx, cy = math.floor((p.X - w.ox) / CELL), math.floor((p.Y - w.oy) / CELL)
     if cx >= 0 and cy >= 0 and cx < w.width and cy < w.height then World.WalkTo(w, cx, cy) end
   end
-  if KeyInput then
+  if KeyInput and not keysTaken then
     for key, d in pairs(ARROWS) do
       if KeyInput.GetKeyDown(key) then
         local hx, hy = cellOf(w.hero.x, w.hero.z)

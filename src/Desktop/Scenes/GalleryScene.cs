@@ -14,7 +14,7 @@ namespace Desktop.Scenes;
 
 /// <summary>
 /// A UI gallery to try every widget in the window (<c>--scene gallery</c>):
-/// buttons (one greyed), single and double click, long press, a toggle group,
+/// buttons (one greyed), single and double click, long press, three independent toggles,
 /// a slider, a pager of vertical lists, rich and wrapped text in Chinese and
 /// English, and a joystick; buttons click audibly (content/package/sound/ui.bank).
 /// The screen is the template content/ui/gallery.json; this class fills the
@@ -81,10 +81,8 @@ public sealed class GalleryScene : IDesktopScene
         foreach (var toggle in Object(gallery, "PanelButtons/Toggles").GetComponentsInChildren<UIToggle>())
         {
             var caption = toggle.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<UIText>()!.Text;
-            toggle.OnValueChanged.AddListener(on =>
-            {
-                if (on) Say($"开关 Toggle: {caption}");
-            });
+            // Music, sound and shake are settings of their own: each turns on and off by itself.
+            toggle.OnValueChanged.AddListener(on => Say($"开关 Toggle: {caption} {(on ? "on" : "off")}"));
         }
     }
 

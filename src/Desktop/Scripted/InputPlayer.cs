@@ -23,6 +23,8 @@ public sealed class InputPlayer : Component
 
     public InjectedText Typing { get; } = new();
 
+    public InjectedKeyboard Keys { get; } = new();
+
     public static InputPlayer Start(FrameDriver driver, List<InputStep> steps)
     {
         var owner = new SceneObject("InputPlayer");
@@ -32,6 +34,7 @@ public sealed class InputPlayer : Component
         player._driver = driver;
         driver.PointerSource = player.Pointer;
         driver.TextSource = player.Typing;
+        driver.KeyboardSource = player.Keys;
         return player;
     }
 
@@ -64,7 +67,10 @@ public sealed class InputPlayer : Component
                 Typing.Type(step.Text);
                 return true;
             case "key":
-                Typing.Press(step.Target == "enter" ? TextInput.Enter : TextInput.Backspace);
+                // Enter and Backspace edit text fields and are keys as well; the others are keys only.
+                if (step.Target == "enter") Typing.Press(TextInput.Enter);
+                if (step.Target == "backspace") Typing.Press(TextInput.Backspace);
+                Keys.Press(Enum.Parse<Key>(step.Target, ignoreCase: true));
                 return true;
             case "clickat":
                 Click(new Vector2(step.X, step.Y));

@@ -6,7 +6,7 @@ namespace Desktop.Scripted;
 /// (any such object; a click takes the last one in hierarchy order). Verbs: "wait NAME"
 /// (an active object of that name exists), "waittext NAME TEXT" (its label shows
 /// TEXT), "waitcount NAME N" (at least N such objects), "click NAME" (the primary button pressed and released on the object's
-/// centre), "type TEXT" (typed as characters), "key enter|backspace", "clickat X Y" (the same at a screen point), "screenshot FILE" (the
+/// centre), "type TEXT" (typed as characters), "key NAME" (escape, enter, backspace, space, tab, an arrow: left, right, up, down, or w, a, s, d), "clickat X Y" (the same at a screen point), "screenshot FILE" (the
 /// frame is saved as PNG when it ends, in a window), "quit".
 /// </summary>
 public sealed record InputStep(int Line, string Verb, string Target, string Text, float X, float Y)
@@ -44,9 +44,9 @@ public sealed record InputStep(int Line, string Verb, string Target, string Text
                 "waitcount" => new InputStep(i + 1, verb, Arg(1), "", Number(Arg(2), i), 0),
                 "screenshot" => new InputStep(i + 1, verb, "", line[verb.Length..].Trim() is { Length: > 0 } file ? file : Arg(1), 0, 0),
                 "type" => new InputStep(i + 1, verb, "", line[verb.Length..].Trim() is { Length: > 0 } typed ? typed : Arg(1), 0, 0),
-                "key" => Arg(1) is "enter" or "backspace"
+                "key" => Arg(1) is "escape" or "enter" or "backspace" or "space" or "tab" or "left" or "right" or "up" or "down" or "w" or "a" or "s" or "d"
                     ? new InputStep(i + 1, verb, Arg(1), "", 0, 0)
-                    : throw new FormatException($"input script line {i + 1}: \"key\" takes enter or backspace, not \"{Arg(1)}\""),
+                    : throw new FormatException($"input script line {i + 1}: \"key\" takes escape, enter, backspace, space, tab, left, right, up, down, w, a, s or d, not \"{Arg(1)}\""),
                 "clickat" => new InputStep(i + 1, verb, "", "", Number(Arg(1), i), Number(Arg(2), i)),
                 "quit" => new InputStep(i + 1, verb, "", "", 0, 0),
                 _ => throw new FormatException($"input script line {i + 1}: unknown step \"{verb}\" (known: {string.Join(", ", Verbs)})"),

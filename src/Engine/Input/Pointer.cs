@@ -11,7 +11,8 @@ namespace Engine.Input;
 public static class Pointer
 {
     private static PointerButtons _held;
-    private static PointerButtons _previous;
+    private static PointerButtons _pressed;
+    private static PointerButtons _released;
     private static bool _seen;
 
     public static Vector2 Position { get; private set; }
@@ -24,9 +25,10 @@ public static class Pointer
 
     public static bool IsHeld(PointerButton button) => (_held & Flag(button)) != 0;
 
-    public static bool WasPressed(PointerButton button) => (_held & ~_previous & Flag(button)) != 0;
+    /// <summary>The button went down in this frame (it may also have gone up again: see <see cref="WasReleased"/>).</summary>
+    public static bool WasPressed(PointerButton button) => (_pressed & Flag(button)) != 0;
 
-    public static bool WasReleased(PointerButton button) => (~_held & _previous & Flag(button)) != 0;
+    public static bool WasReleased(PointerButton button) => (_released & Flag(button)) != 0;
 
     /// <summary>1 while the primary button is held or released in this frame, else 0.</summary>
     public static int TouchCount => IsHeld(PointerButton.Left) || WasReleased(PointerButton.Left) ? 1 : 0;
@@ -35,8 +37,8 @@ public static class Pointer
     public static Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No such touch in this frame.");
-        var phase = WasPressed(PointerButton.Left) ? TouchPhase.Began
-            : WasReleased(PointerButton.Left) ? TouchPhase.Ended
+        var phase = WasReleased(PointerButton.Left) && !IsHeld(PointerButton.Left) ? TouchPhase.Ended
+            : WasPressed(PointerButton.Left) ? TouchPhase.Began
             : Delta != Vector2.Zero ? TouchPhase.Moved
             : TouchPhase.Stationary;
         return new Touch(0, Position, Delta, phase);
@@ -47,7 +49,8 @@ public static class Pointer
         Delta = _seen ? state.Position - Position : Vector2.Zero;
         Position = state.Position;
         ScrollDelta = state.Scroll;
-        _previous = _held;
+        _pressed = (state.Buttons & ~_held) | state.Pressed;
+        _released = (~state.Buttons & _held) | state.Released;
         _held = state.Buttons;
         _seen = true;
     }
@@ -55,7 +58,7 @@ public static class Pointer
     /// <summary>Forgets every state, as at start-up.</summary>
     public static void Reset()
     {
-        _held = _previous = PointerButtons.None;
+        _held = _pressed = _released = PointerButtons.None;
         Position = Delta = ScrollDelta = Vector2.Zero;
         _seen = false;
     }

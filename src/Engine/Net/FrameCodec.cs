@@ -68,7 +68,7 @@ public static class FrameCodec
             throw new ArgumentOutOfRangeException(nameof(body), body.Length, $"A frame body holds at most {MaxOutboundBody} bytes.");
         var size = OutboundBodyOffset + body.Length;
         var frame = destination[..size];
-        ArgumentOutOfRangeException.ThrowIfNegative(sendId);
+        CheckMaskIndexes(sendId, body.Length);
         var bodyOut = frame[OutboundBodyOffset..];
         if (body.Overlaps(bodyOut, out var offset) && offset != 0)
         {
@@ -139,8 +139,21 @@ public static class FrameCodec
     {
         if (frame.Length < OutboundBodyOffset)
             throw new ArgumentException("An outbound frame has at least its length and checksum fields.", nameof(frame));
-        // A negative send id would be a negative mask index.
+        CheckMaskIndexes(sendId, frame.Length - OutboundBodyOffset);
+    }
+
+    /// <summary>
+    /// Mask indexes run from the send id to send id + words - 1 and are never
+    /// negative: a negative send id, or one whose last index passes the largest
+    /// int, fails instead of wrapping.
+    /// </summary>
+    private static void CheckMaskIndexes(int sendId, int bodyLength)
+    {
         ArgumentOutOfRangeException.ThrowIfNegative(sendId);
+        var lastIndex = (long)sendId + (bodyLength + 1) / 2 - 1;
+        if (lastIndex > int.MaxValue)
+            throw new ArgumentOutOfRangeException(nameof(sendId), sendId,
+                $"Send id {sendId} with a body of {bodyLength} bytes runs the mask index past {int.MaxValue}.");
     }
 
     /// <summary>

@@ -30,6 +30,7 @@ public sealed class FrameDriver
         _backend = backend;
         RenderTextures.Backend = backend;
         Pointer.Reset();
+        Keyboard.Reset();
         TextInput.Reset();
     }
 
@@ -51,6 +52,9 @@ public sealed class FrameDriver
     /// scripted run of a window is driven by injected input alone.
     /// </summary>
     public IPointerDevice? PointerSource { get; set; }
+
+    /// <summary>When set, key presses are read from here instead of the backend's keyboard (scripted runs of a window).</summary>
+    public IKeyboardDevice? KeyboardSource { get; set; }
 
     /// <summary>Where typed text comes from (none: nothing is typed); read at the start of every frame.</summary>
     public ITextInputDevice? TextSource { get; set; }
@@ -80,6 +84,7 @@ public sealed class FrameDriver
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
         Pointer.Update((PointerSource ?? _backend.Pointer).Read());
+        Keyboard.Update(KeyboardSource ?? _backend.Keyboard);
         TextInput.Update(TextSource);
 
         if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);

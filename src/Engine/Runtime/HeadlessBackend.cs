@@ -27,6 +27,8 @@ public sealed class HeadlessBackend : IRenderBackend
         if (fixedDelta <= 0) throw new ArgumentOutOfRangeException(nameof(fixedDelta));
         FixedDelta = fixedDelta;
         Screen.Set(width, height);
+        // Pictures are still decoded by raylib without a window.
+        RaylibLog.Install();
     }
 
     public float FixedDelta { get; }
@@ -40,6 +42,11 @@ public sealed class HeadlessBackend : IRenderBackend
     public InjectedPointer Pointer { get; } = new();
 
     IPointerDevice IRenderBackend.Pointer => Pointer;
+
+    /// <summary>Key presses that tests drive.</summary>
+    public InjectedKeyboard Keyboard { get; } = new();
+
+    IKeyboardDevice IRenderBackend.Keyboard => Keyboard;
 
     public float NextFrameDelta() => FixedDelta;
 

@@ -42,4 +42,7 @@ public interface IRenderBackend : IRenderer, IImageBackend, IDisposable
 
     /// <summary>Where pointer input comes from: the mouse of the window, or injected events without one.</summary>
     IPointerDevice Pointer { get; }
+
+    /// <summary>The keyboard, read by the frame driver at the start of every frame.</summary>
+    IKeyboardDevice Keyboard { get; }
 }

@@ -36,10 +36,12 @@ public sealed partial class RaylibBackend : IRenderBackend
 
     public RaylibBackend(int width = 1280, int height = 720, string title = "Game", int targetFps = 60)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window library could not open a window on this display");
+        // Esc is the game's key (a settings panel, a back step), not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -50,6 +52,7 @@ public sealed partial class RaylibBackend : IRenderBackend
     public int DrawCalls { get; private set; }
     public int VerticesDrawn { get; private set; }
     public IPointerDevice Pointer => _pointer;
+    public IKeyboardDevice Keyboard { get; } = new KeyQueue();
 
     public float NextFrameDelta()
     {
@@ -253,6 +256,12 @@ public sealed partial class RaylibBackend : IRenderBackend
     private sealed record GpuTexture(Texture2D Handle, int Version);
 
     /// <summary>The window's mouse as the pointer.</summary>
+    /// <summary>
+    /// The mouse. raylib keeps only the button state at the end of a frame, so a
+    /// press and release inside one frame leave no trace there; its touch gesture
+    /// tracker still sees the press (a tap begun this frame), which is how such a
+    /// click of the primary button is found.
+    /// </summary>
     private sealed class MousePointer : IPointerDevice
     {
         public PointerState Read()
@@ -261,8 +270,39 @@ public sealed partial class RaylibBackend : IRenderBackend
             if (Raylib.IsMouseButtonDown(MouseButton.Left)) buttons |= PointerButtons.Left;
             if (Raylib.IsMouseButtonDown(MouseButton.Right)) buttons |= PointerButtons.Right;
             if (Raylib.IsMouseButtonDown(MouseButton.Middle)) buttons |= PointerButtons.Middle;
-            return new PointerState(Raylib.GetMousePosition(), buttons, Raylib.GetMouseWheelMoveV());
+            var tapped = Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap;
+            var clickedWithinFrame = tapped && (buttons & PointerButtons.Left) == 0 && !Raylib.IsMouseButtonReleased(MouseButton.Left);
+            var clicked = clickedWithinFrame ? PointerButtons.Left : PointerButtons.None;
+            return new PointerState(Raylib.GetMousePosition(), buttons, Raylib.GetMouseWheelMoveV(), clicked, clicked);
         }
+    }
+
+    /// <summary>raylib's queue of key presses since the last frame, the keys the game reads.</summary>
+    private sealed class KeyQueue : IKeyboardDevice
+    {
+        public void ReadPressed(List<Key> pressed)
+        {
+            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+                if (Known((KeyboardKey)key) is { } k) pressed.Add(k);
+        }
+
+        private static Key? Known(KeyboardKey key) => key switch
+        {
+            KeyboardKey.Escape => Key.Escape,
+            KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+            KeyboardKey.Space => Key.Space,
+            KeyboardKey.Backspace => Key.Backspace,
+            KeyboardKey.Tab => Key.Tab,
+            KeyboardKey.Left => Key.Left,
+            KeyboardKey.Right => Key.Right,
+            KeyboardKey.Up => Key.Up,
+            KeyboardKey.Down => Key.Down,
+            KeyboardKey.W => Key.W,
+            KeyboardKey.A => Key.A,
+            KeyboardKey.S => Key.S,
+            KeyboardKey.D => Key.D,
+            _ => null,
+        };
     }
 
     /// <summary>One font at one pixel size, with the glyphs seen so far.</summary>

@@ -14,6 +14,12 @@ public static class LocalResource
     public const string PackageScheme = "jar:file://";
     private const string EntrySeparator = "!/";
 
+    /// <summary>
+    /// The largest expanded size a package entry may have; a larger one is refused before anything
+    /// is read (a small compressed entry can expand to gigabytes).
+    /// </summary>
+    public static long MaxEntryBytes { get; set; } = 256L * 1024 * 1024;
+
     /// <summary>True for a file URL or a package URL.</summary>
     public static bool IsLocalUrl(string url) =>
         url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) || url.StartsWith(PackageScheme, StringComparison.OrdinalIgnoreCase);
@@ -80,7 +86,10 @@ public static class LocalResource
     {
         using var zip = ZipFile.OpenRead(zipPath);
         var entry = zip.GetEntry(entryName) ?? throw new FileNotFoundException($"Package {zipPath} has no entry {entryName}.", entryName);
-        if (entry.Length > Array.MaxLength) throw new IOException($"Package entry {entryName} is too large.");
+        var cap = Math.Min(MaxEntryBytes, Array.MaxLength);
+        if (entry.Length > cap)
+            throw new IOException($"Package entry {entryName} expands to {entry.Length} bytes, more than the cap of {cap}.");
+        // Only the declared length is read, so an entry that expands beyond what it declares cannot grow past the cap either.
         var bytes = new byte[entry.Length];
         using var stream = entry.Open();
         stream.ReadExactly(bytes);

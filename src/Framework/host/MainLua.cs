@@ -3,6 +3,7 @@ using Engine.Core;
 using Framework.Diag;
 using Framework.Platform.Lua;
 using Framework.Resources;
+using UpdateWork;
 
 namespace Framework.Host;
 
@@ -47,6 +48,7 @@ public sealed class MainLua : SingletonComponent<MainLua>
         base.OnCreate();
         StartFailure = null;
         _luaEnv = new ScriptVm();
+        _luaEnv.Watchdog.Limit = ScriptWatchdog.ConfiguredLimit(GameDefine.isShowLog);
         _luaEnv.AddLoader(LuaLoader);
         _luaEnv.RegisterBuiltinModule(AstarModule.Name, AstarModule.Opener);
         _luaEnv.ExposeMarked(typeof(MainLua).Assembly);

@@ -2,12 +2,11 @@ namespace UpdateWork;
 
 /// <summary>
 /// Writes that never leave a half-written file behind: the bytes go to a
-/// temporary file beside the target ("NAME.part"), are flushed to the system,
-/// and the temporary file is then renamed over the target. A process killed
-/// at any point leaves either the old file or the new one, and at most a
-/// ".part" file that the next write of the same target replaces. (The data is
-/// not forced onto the disk before the rename: that doubled the time of an
-/// install, and the launcher checks downloads by CRC before it trusts them.)
+/// temporary file beside the target ("NAME.part"), are flushed to the disk,
+/// and the temporary file is then renamed over the target. A process killed or
+/// a machine losing power at any point leaves either the old file or the new
+/// one, and at most a ".part" file that the next write of the same target
+/// replaces: the rename never lands before the bytes it names.
 /// </summary>
 public static class AtomicFile
 {
@@ -22,7 +21,7 @@ public static class AtomicFile
             using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush();
+                stream.Flush(flushToDisk: true);
             }
             File.Move(part, path, overwrite: true);
         }

@@ -85,4 +85,7 @@ public static class FirstLang
 
     /// <summary>Second line of the size prompt.</summary>
     public static string FIRST_MSG_34 = "";
+
+    /// <summary>The game's start script failed to load or run (+ the first line of its error).</summary>
+    public static string FIRST_MSG_35 = "";
 }

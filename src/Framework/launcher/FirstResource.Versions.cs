@@ -1,3 +1,5 @@
+using Engine.Updates;
+
 namespace UpdateWork;
 
 public static partial class FirstResource
@@ -36,10 +38,14 @@ public static partial class FirstResource
         return lines.Length > 0 ? lines[0] : "";
     }
 
-    /// <summary>Whether a server "version.txt" text can be a version: at most 100 characters and no "html" or "HTML".</summary>
+    /// <summary>
+    /// Whether a server "version.txt" text can be a version: at most 100 characters, no "html" or
+    /// "HTML", and a first line that, trimmed, has the form of the update tree's version folders.
+    /// </summary>
     public static bool IsVersionText(string text) =>
         text.Length <= MaxServerVersionLength
-        && !text.Contains("html", StringComparison.Ordinal) && !text.Contains("HTML", StringComparison.Ordinal);
+        && !text.Contains("html", StringComparison.Ordinal) && !text.Contains("HTML", StringComparison.Ordinal)
+        && VersionText.IsWellFormed(FirstLine(text).Trim());
 
     /// <summary>"initPack.txt" says the installed version's full list is present only when its whole text is "1".</summary>
     public static bool IsInitPackComplete(string? text) => text == "1";

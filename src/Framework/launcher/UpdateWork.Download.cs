@@ -69,7 +69,7 @@ public sealed partial class UpdateWork
         FirstUtil.OutVersion = FirstUtil.newVersion = svrVer;
         load?.SetOutVersion(svrVer);
 
-        yield return LoadKeyTxt(FirstResource.FileListName, 2);
+        yield return LoadKeyTxt(FirstResource.FileListName, 2, WrongListBody(FirstResource.FileListName));
         FirstUtil.AddStepLog("5,filelist:");
         var headers = _wwwDown?.ResponseHeaders.ToArray() ?? [];
         string list;
@@ -93,7 +93,7 @@ public sealed partial class UpdateWork
         }
         FirstResource.InitServerFileList(list);
 
-        yield return LoadKeyTxt(FirstResource.BaseFileListName, 3);
+        yield return LoadKeyTxt(FirstResource.BaseFileListName, 3, WrongListBody(FirstResource.BaseFileListName));
         string baseList;
         using (var request = EndDownLoad(true, true))
         {

@@ -37,8 +37,11 @@ public sealed partial class UpdateWork
 
     private IEnumerator ReplaceScriptBundle(Action<bool> stored)
     {
-        // Code from the server runs only when the accepted manifest signed it: read no more than its signed length.
-        var request = UpdateVerifier.LimitToSigned(WebRequest.Get(changePath(luaMainUrl, luaMainCrc, false)), luaMainUrl).Send();
+        var fileName = luaMainUrl[(luaMainUrl.LastIndexOf('/') + 1)..];
+        var target = fileName.Length > 0 ? luaMainUrl.Replace(fileName, "lua_main.ab", StringComparison.Ordinal) : luaMainUrl + "lua_main.ab";
+        // The bytes go in under the target's key, so they must be the ones the accepted manifest signed for that
+        // key: a control line naming some other signed file cannot put it in the script bundle's place.
+        var request = UpdateVerifier.LimitToSigned(WebRequest.Get(changePath(luaMainUrl, luaMainCrc, false)), target).Send();
         yield return request;
         using (request)
         {
@@ -51,7 +54,7 @@ public sealed partial class UpdateWork
             var bytes = request.Bytes ?? [];
             var crc = Crc32.ToText(Crc32.Compute(bytes));
             var signedRefusal = "";
-            if (crc != luaMainCrc || !UpdateVerifier.CheckDownload(luaMainUrl, request, out signedRefusal))
+            if (crc != luaMainCrc || !UpdateVerifier.CheckDownload(target, request, out signedRefusal))
             {
                 var message = crc != luaMainCrc
                     ? string.Format("{0} crc error! down:{1}  need:{2}", luaMainUrl, crc, luaMainCrc)
@@ -61,8 +64,6 @@ public sealed partial class UpdateWork
                 Stop(FirstLang.FIRST_MSG_13 + luaMainUrl);
                 yield break;
             }
-            var fileName = luaMainUrl[(luaMainUrl.LastIndexOf('/') + 1)..];
-            var target = fileName.Length > 0 ? luaMainUrl.Replace(fileName, "lua_main.ab", StringComparison.Ordinal) : luaMainUrl + "lua_main.ab";
             if (!WriteOutFile(target, bytes))
             {
                 Stop(FirstLang.FIRST_MSG_20 + luaMainUrl);

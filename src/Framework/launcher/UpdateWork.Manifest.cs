@@ -13,9 +13,9 @@ public sealed partial class UpdateWork
     /// </summary>
     private IEnumerator AcceptVersionManifest(string version, Action<bool> accepted)
     {
-        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest);
+        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest, WrongManifestBody);
         using var manifest = EndDownLoad(true, true);
-        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature);
+        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature, WrongSignatureBody(manifest?.Bytes));
         using var signature = EndDownLoad(true, true);
         accepted(UpdateVerifier.AcceptManifest(manifest?.Bytes, signature?.Bytes, version) != null);
     }

@@ -196,13 +196,16 @@ public sealed partial class UpdateWork
     }
 
     /// <summary>
-    /// True when the current request succeeded (it stays current for the caller); otherwise
-    /// the failure is logged and reported as a main-host key file and the request is dropped.
+    /// True when the current request succeeded and <paramref name="wrongBody"/> (when given) finds
+    /// nothing wrong with its body (the request stays current for the caller); otherwise the failure
+    /// is logged and reported as a main-host key file and the request is dropped.
     /// </summary>
-    public bool CheckEndLoad()
+    public bool CheckEndLoad(Func<WebRequest, string>? wrongBody = null)
     {
-        if (!Failed(_wwwDown)) return true;
+        var refusal = Failed(_wwwDown) ? null : wrongBody?.Invoke(_wwwDown!) ?? "";
+        if (refusal == "") return true;
         var info = GetErrorInfo(_wwwDown, "MainHost Download Error:");
+        if (refusal != null) info += "wrongBody:" + refusal + "\n";
         EngineConsole.Error(info);
         FirstRecordMsg.Error(info, MsgType.MainHostKeyFile);
         _wwwDown?.Dispose();

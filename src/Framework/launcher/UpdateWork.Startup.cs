@@ -67,6 +67,8 @@ public sealed partial class UpdateWork
         FirstResource.InitAppFileList(loccalFileList);
         FirstResource.InitServerFileList("");
         FirstResource.InitSdFileList(outloccalFileList);
+        // A script archive that is no longer whole makes the installed set incomplete: the update check completes it.
+        if (DropDamagedScriptArchives()) isInitPack = false;
         localVersion = localGameDefine = loccalFileList = outLocalVersion = outLocalGameDefine = outloccalFileList = "";
 
         StartRoutine(WorkerUI());

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Web;
 
 namespace UpdateWork;
 
@@ -29,25 +30,31 @@ public sealed partial class UpdateWork
         return FirstUtil.FillTemplate(template, version) + fileName;
     }
 
-    /// <summary>A key file below the update root, with up to three attempts (the last on the backup host).</summary>
-    public IEnumerator LoadRootKeyTxt(string path, int percentAdd) => LoadKeyFile(bak => GetUrl(path, bak), percentAdd);
+    /// <summary>
+    /// A key file below the update root, with up to three attempts (the last on the backup host). An
+    /// answer that <paramref name="wrongBody"/> refuses (it says why; "" for a good body) counts as a
+    /// failed attempt; the last attempt's body is left for the caller to judge.
+    /// </summary>
+    public IEnumerator LoadRootKeyTxt(string path, int percentAdd, Func<WebRequest, string>? wrongBody = null) =>
+        LoadKeyFile(bak => GetUrl(path, bak), percentAdd, null, wrongBody);
 
     /// <summary>A key file below the version root, the same way.</summary>
-    public IEnumerator LoadKeyTxt(string path, int percentAdd) => LoadKeyFile(bak => GetUrl1(path, bak), percentAdd);
+    public IEnumerator LoadKeyTxt(string path, int percentAdd, Func<WebRequest, string>? wrongBody = null) =>
+        LoadKeyFile(bak => GetUrl1(path, bak), percentAdd, null, wrongBody);
 
     /// <summary>A file below the version root read like a key file, capped by <paramref name="limit"/> (the update manifest and its signature).</summary>
-    public IEnumerator LoadKeyBytes(string path, Func<Engine.Web.WebRequest, Engine.Web.WebRequest> limit) =>
-        LoadKeyFile(bak => GetUrl1(path, bak), 0, limit);
+    public IEnumerator LoadKeyBytes(string path, Func<WebRequest, WebRequest> limit, Func<WebRequest, string>? wrongBody = null) =>
+        LoadKeyFile(bak => GetUrl1(path, bak), 0, limit, wrongBody);
 
     // Attempts 1 and 2 on the main host, each failure reported; attempt 3 on the backup host, left for the caller to end.
-    private IEnumerator LoadKeyFile(Func<bool, string> url, int percentAdd, Func<Engine.Web.WebRequest, Engine.Web.WebRequest>? limit = null)
+    private IEnumerator LoadKeyFile(Func<bool, string> url, int percentAdd, Func<WebRequest, WebRequest>? limit, Func<WebRequest, string>? wrongBody)
     {
         BeginDownLoad(url(false), percentAdd, limit);
         yield return _wwwDown;
-        if (CheckEndLoad()) yield break;
+        if (CheckEndLoad(wrongBody)) yield break;
         BeginDownLoad(url(false), percentAdd, limit);
         yield return _wwwDown;
-        if (CheckEndLoad()) yield break;
+        if (CheckEndLoad(wrongBody)) yield break;
         BeginDownLoad(url(true), percentAdd, limit);
         yield return _wwwDown;
     }

@@ -44,7 +44,7 @@ public sealed partial class UpdateWork
             if (!checkArrived) load?.SetSlider(false);
         }
 
-        yield return LoadRootKeyTxt(FirstResource.VersionName, 2);
+        yield return LoadRootKeyTxt(FirstResource.VersionName, 2, WrongVersionBody);
         var serverVersion = EndDownLoadTxt(true, true);
         if (serverVersion.Length == 0)
         {
@@ -172,8 +172,16 @@ public sealed partial class UpdateWork
     {
         SetInfoTip(tip);
         _updateOk = false;
+        var first = !IsStopped;
         IsStopped = true;
+        if (first) Stopped?.Invoke(tip);
     }
+
+    /// <summary>
+    /// Heard once when a launcher stops for good, with the tip it shows; a program without a
+    /// window has no screen to leave it on and ends with it instead.
+    /// </summary>
+    public static event Action<string>? Stopped;
 
     /// <summary>True once a step failed; the launcher stays on its screen until the application restarts.</summary>
     public bool IsStopped { get; private set; }

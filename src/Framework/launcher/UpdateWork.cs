@@ -43,6 +43,7 @@ public sealed partial class UpdateWork : Component
     private string outLocalVersion = "", outLocalGameDefine = "", outloccalFileList = "";
     private bool isInitPack;
     private bool isFinish;
+    private bool _startFailureShown;
     private string luaMainUrl = "", luaMainCrc = "";
     private bool isOrbInitFail;
     private string tempGrayUpdateUrl = "";
@@ -108,13 +109,29 @@ public sealed partial class UpdateWork : Component
 
     private void OnScriptArchiveFailed(string path) => SetInfoTip(FirstLang.FIRST_MSG_12 + path);
 
+    /// <summary>
+    /// After the hand-over, a start script that failed leaves the loading view up:
+    /// it says so there (once), instead of a "loading" that never ends.
+    /// </summary>
+    private void ShowStartFailure()
+    {
+        if (_startFailureShown || Framework.Host.MainLua.StartFailure is not { } failure) return;
+        _startFailureShown = true;
+        var firstLine = failure.Message.Split('\n', 2)[0].Trim();
+        SetInfoTip(FirstLang.FIRST_MSG_35 + firstLine);
+    }
+
     /// <summary>Starts the start-up information routine (again).</summary>
     public void InitOrb() => StartRoutine(InitInfos());
 
     protected override void OnFrame()
     {
         ReportPump.Pump();
-        if (isFinish) return;
+        if (isFinish)
+        {
+            ShowStartFailure();
+            return;
+        }
         if (_updateOk)
         {
             if (!IsStopUpdate)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using Client;
+using Engine.Diagnostics;
 using Engine.Net;
 using Framework.Diag;
 using Framework.Platform;
@@ -102,7 +103,7 @@ public sealed class ProtoLayer
         CProto.Encoder(body, m_recvPackId);
         body.Write(sessionId);
         client?.SendBytes(CProto.WrapperBytes(body.ToArray(), 0));
-        Log.Debug("Proto 发送 connect数据帧 m_guid长度：" + sessionId.Length + " 字节：" + BitConverter.ToString(sessionId));
+        Log.Debug("Proto 发送 connect数据帧 m_guid长度：" + sessionId.Length + " 摘要：" + CredentialHash.Short(sessionId));
     }
 
     /// <summary>0 while waiting, 1 when another frame came first (it stays buffered), 2 when resumed.</summary>
@@ -200,7 +201,12 @@ public sealed class ProtoLayer
         }
     }
 
-    /// <summary>One socket read appended to the buffer, as much as there is room for; returns the byte count.</summary>
+    /// <summary>
+    /// One socket read appended to the buffer, as much as there is room for;
+    /// returns the byte count. What does not fit stays in the socket for the next
+    /// turn of the receive loop, after the complete frames have made room: the
+    /// buffer holds the largest frame twice, so a burst never stalls the stream.
+    /// </summary>
     private int RecvBytes()
     {
         Compact();

@@ -37,9 +37,8 @@ public static class AcceptedVersion
         try
         {
             Util.CreateFileDirectory(file);
-            // Written beside and moved in whole: a torn write must not forget the version.
-            File.WriteAllText(file + ".tmp", version + "\n", Encoding.ASCII);
-            File.Move(file + ".tmp", file, overwrite: true);
+            // Written beside, flushed and moved in whole: a torn write must not forget the version.
+            AtomicFile.WriteAllBytes(file, Encoding.ASCII.GetBytes(version + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -120,7 +120,7 @@ public sealed partial class ResourceManager
 
     private static IEnumerator Post(string url, WebForm form, Action<string>? callback)
     {
-        using var request = WebRequest.Post(url, form).Send();
+        using var request = DownloadLimits.LimitHttpAsset(WebRequest.Post(url, form)).Send();
         yield return request;
         if (!request.Succeeded)
         {
@@ -131,12 +131,13 @@ public sealed partial class ResourceManager
         AnswerText(callback, request.Text);
     }
 
-    private static WebRequest RequestFor(string url, int loadType) => loadType switch
+    // A body longer than the cap is cut there and fails with a text that says so.
+    private static WebRequest RequestFor(string url, int loadType) => DownloadLimits.LimitHttpAsset(loadType switch
     {
         LoadTypeTexture => WebRequest.GetTexture(url),
         LoadTypeBundle => WebRequest.GetBundle(url),
         _ => WebRequest.Get(url),
-    };
+    });
 
     private static object? ResultOf(WebRequest request, int loadType) => loadType switch
     {

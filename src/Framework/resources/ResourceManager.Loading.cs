@@ -159,6 +159,11 @@ public sealed partial class ResourceManager
     private IEnumerator LoadAB(LoadResourceInfo record)
     {
         object? value = null;
+        if (!record.isLocal && !IsInstalledWhole(record.bundleName) && !UsePackageCopy(record))
+        {
+            LoadFinishHandler(record, null);
+            yield break;
+        }
         if (record.isLocal && PackageIsScrambled)
         {
             using var request = WebRequest.Get(record.loadPath).Send();

@@ -43,6 +43,7 @@ public static class UpdateVerifier
         }
         Trusted = accepted;
         AcceptedVersion.Raise(accepted.Version);
+        InstalledFiles.Remember(manifest!, signature!, accepted);
         Log.Debug("UPDATE: accepted the signed manifest of {0} ({1} files, expires {2:u})", accepted.Version, accepted.Files.Count, accepted.Expires);
         return accepted;
     }

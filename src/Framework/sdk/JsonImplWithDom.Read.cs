@@ -45,7 +45,6 @@ public static partial class JsonImplWithDom
             {
                 var error = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
                 EngineConsole.Log("OrbJson SetValue(" + entity.toJson() + ", " + JsonText(node) + ") err: " + error.Message);
-                entity.RejectedKeys++;
             }
             return true;
         }

@@ -22,9 +22,6 @@ public class OrbEntity
     protected Type? _attrJsonKeyInType;
     protected Type? _attrJsonKeyOutType;
 
-    /// <summary>Keys whose value could not be converted or assigned while reading into this entity.</summary>
-    internal int RejectedKeys { get; set; }
-
     public string? this[string key]
     {
         get => get(key);

@@ -55,8 +55,9 @@ public sealed class OrbInvoker
 
     /// <summary>
     /// Routes one callback message to its callback. A message that cannot be
-    /// read, has no id, names an unknown id or carries values of the wrong
-    /// type is logged and dropped; an error thrown by the callback is logged.
+    /// read, has no id or names an unknown id is logged and dropped. A value of
+    /// the wrong type was logged and skipped while reading: the callback still
+    /// gets the rest. An error thrown by the callback is logged.
     /// Nothing is thrown to the caller.
     /// </summary>
     public void onCallbackDefault(string? jsonStr)
@@ -76,11 +77,6 @@ public sealed class OrbInvoker
         if (id == null)
         {
             Log.Warn(OrbUtil.LOG_PREFIX + "callback message without " + OrbParam.KEY_ID + " dropped: " + jsonStr);
-            return;
-        }
-        if (result.RejectedKeys > 0)
-        {
-            Log.Error(OrbUtil.LOG_PREFIX + "callback message with values of the wrong type dropped: " + jsonStr);
             return;
         }
         _backs.TryGetValue(id, out var item);

@@ -33,6 +33,38 @@ internal static class EulerAngles
         return new Vector3(Wrap(x * ToDegrees), Wrap(y * ToDegrees), Wrap(z * ToDegrees));
     }
 
+    /// <summary>
+    /// Of the two Euler forms of <paramref name="q"/>, (x, y, z) and (180 - x, y + 180, z + 180),
+    /// the one whose angles other than <paramref name="axis"/> lie nearest zero (the first on a tie).
+    /// </summary>
+    public static Vector3 FormKeepingOthersSmall(Quaternion q, int axis)
+    {
+        var first = FromQuaternion(q);
+        var second = new Vector3(Wrap(180f - first.X), Wrap(first.Y + 180f), Wrap(first.Z + 180f));
+        return OthersFromZero(second, axis) < OthersFromZero(first, axis) ? second : first;
+    }
+
+    /// <summary>Whether two quaternions turn alike (q and -q are the same turn), to about a ten-thousandth of a degree.</summary>
+    public static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        a = Quaternion.Normalize(a);
+        b = Quaternion.Normalize(b);
+        return MaxComponent(a - b) < SameTurnTolerance || MaxComponent(a + b) < SameTurnTolerance;
+    }
+
+    private const float SameTurnTolerance = 1e-6f;
+
+    private static float MaxComponent(Quaternion d) =>
+        MathF.Max(MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)), MathF.Max(MathF.Abs(d.Z), MathF.Abs(d.W)));
+
+    private static float OthersFromZero(Vector3 degrees, int axis)
+    {
+        var sum = 0f;
+        for (var i = 0; i < 3; i++)
+            if (i != axis) sum += MathF.Min(degrees[i], 360f - degrees[i]);
+        return sum;
+    }
+
     private static float Wrap(float degrees)
     {
         var d = degrees % 360f;

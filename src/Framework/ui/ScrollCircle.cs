@@ -21,7 +21,9 @@ public sealed class ScrollCircle : UIScrollView, IPointerClickReceiver
     public SceneObject? GoBg;
     public float Radius;
     public float Epsilon;
+    // Both in the view rectangle's own space (origin at its pivot), whatever the knob's anchors are.
     private Vector2 _beginPos;
+    private Vector2 _knobPos;
     private Vector2 _changePostion;
     private Vector2 _lastChangePostion;
     private Vector2 _defaultVector2;
@@ -66,12 +68,13 @@ public sealed class ScrollCircle : UIScrollView, IPointerClickReceiver
         base.OnBeginDrag(e);
         if (!ViewRect.TryScreenToLocal(e.Position, out _beginPos)) return;
         _lastChangePostion = _defaultVector2;
+        _knobPos = _beginPos;
         _isDragging = true;
         Content?.SceneObject.SetActive(true);
         if (GoBg != null)
         {
             GoBg.SetActive(true);
-            GoBg.GetOrAddComponent<UIRect>().AnchoredPosition = _beginPos;
+            PlaceAt(GoBg.GetOrAddComponent<UIRect>(), _beginPos);
         }
         _startDragTime = Time.GameTime;
         _startDragY = _beginPos.Y;
@@ -85,7 +88,8 @@ public sealed class ScrollCircle : UIScrollView, IPointerClickReceiver
         var delta = p - _beginPos;
         _changePostion = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
         if (delta.Length() > Radius) p = _beginPos + _changePostion * Radius;
-        Content.AnchoredPosition = p;
+        _knobPos = p;
+        PlaceAt(Content, p);
         var angle = UnsignedAngle(new Vector2(0f, 1f), _changePostion);
         _rotateAngle.Z = _changePostion.X > 0 ? -angle : angle;
         Content.Transform.LocalRotation = EulerAngles.ToQuaternion(_rotateAngle);
@@ -98,17 +102,25 @@ public sealed class ScrollCircle : UIScrollView, IPointerClickReceiver
         Content?.SceneObject.SetActive(false);
         GoBg?.SetActive(false);
         _changeBackAction?.Invoke(Vector2.Zero);
-        _endDragAction?.Invoke(Time.GameTime - _startDragTime, (Content?.AnchoredPosition.Y ?? 0) - _startDragY);
+        _endDragAction?.Invoke(Time.GameTime - _startDragTime, _knobPos.Y - _startDragY);
     }
 
     protected override void OnLateFrame()
     {
         base.OnLateFrame();
-        if (Content != null && Vector2.Distance(Content.AnchoredPosition, _beginPos) <= Epsilon) _changePostion = Vector2.Zero;
+        if (Content != null && Vector2.Distance(_knobPos, _beginPos) <= Epsilon) _changePostion = Vector2.Zero;
         if ((_changePostion - _lastChangePostion).LengthSquared() < 1e-10f) return;
         if (_isDragging) _changeBackAction?.Invoke(_changePostion);
         _lastChangePostion = _changePostion;
     }
+
+    /// <summary>
+    /// Puts a child's pivot on a point of the view's own space. Anchored positions
+    /// count from the child's anchors, which need not be the view's pivot (a view
+    /// pivoted at its top left with children anchored at its centre).
+    /// </summary>
+    private static void PlaceAt(UIRect child, Vector2 viewPoint) =>
+        child.AnchoredPosition = viewPoint - (child.PivotInParent - child.AnchoredPosition);
 
     /// <summary>Degrees between two directions, 0 to 180; 0 when either is zero.</summary>
     private static float UnsignedAngle(Vector2 a, Vector2 b)

@@ -41,10 +41,15 @@ public static class TransformUtil
 
     private static void SetRotation(Transform source, int axis, float degrees)
     {
-        var e = EulerAngles.FromQuaternion(source.LocalRotation);
-        if (FloatCompare.Approximately(e[axis], degrees)) return;
-        e[axis] = degrees;
-        source.LocalRotation = EulerAngles.ToQuaternion(e);
+        // A rotation has two Euler forms; the one read back may hold another angle than the one
+        // set (120 about x reads as 60 with y and z at 180), so the new angle goes into the form
+        // whose other two angles are nearest zero and the result is compared as a rotation.
+        var current = source.LocalRotation;
+        var form = EulerAngles.FormKeepingOthersSmall(current, axis);
+        form[axis] = degrees;
+        var target = EulerAngles.ToQuaternion(form);
+        if (EulerAngles.SameRotation(current, target)) return;
+        source.LocalRotation = target;
     }
 
     private static void Rotate(Transform source, int axis, float degrees)

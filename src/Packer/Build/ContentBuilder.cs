@@ -138,8 +138,8 @@ public static class ContentBuilder
 
     private static void CheckVersionText(string version, string file, int line)
     {
-        if (version.Length == 0 || version.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_')))
-            throw new ContentError(file, line, $"version \"{version}\" may hold only letters, digits, '.', '-' and '_'.");
+        if (!VersionText.IsWellFormed(version))
+            throw new ContentError(file, line, $"version \"{version}\" must start with a digit and hold only letters, digits, '.', '-' and '_'.");
     }
 
     private static SortedDictionary<string, byte[]> ServerRootFiles(ContentFolder content, List<ResourceVersion> versions)

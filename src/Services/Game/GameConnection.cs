@@ -1,15 +1,20 @@
+using System.Buffers;
 using System.Buffers.Binary;
-using System.Net.Sockets;
+using System.IO.Pipelines;
+using System.Threading.Channels;
 using Engine.Diagnostics;
 using Engine.Net;
+using Microsoft.AspNetCore.Connections;
 
 namespace Services.Game;
 
 /// <summary>
-/// One client connection of the game server: a reader thread cuts the client's
-/// frames, checks and unmasks them, and answers; sends are synchronous under a
-/// per-connection lock. Frames are handled under the server's lock, so sessions
-/// see one frame at a time.
+/// One client connection of the game server. The read loop cuts the client's
+/// frames out of the transport's pipe, checks and unmasks them, and handles
+/// them under the server's lock, so sessions see one frame at a time. Sends
+/// never wait: frames go into a queue that a write loop drains into the pipe,
+/// and a client that lets more than the queue's cap pile up is dropped. A
+/// connection that completes no frame within the idle timeout is closed.
 /// </summary>
 internal sealed class GameConnection
 {
@@ -19,89 +24,160 @@ internal sealed class GameConnection
     private static readonly byte[] Pong = [0x00, 0x01, FrameType.Pong];
 
     private readonly GameServer _server;
-    private readonly Socket _socket;
-    private readonly Lock _sendLock = new();
-    private readonly byte[] _buffer = new byte[2 * 65536];
+    private readonly ConnectionContext _context;
+    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private long _queuedBytes;
     private GameSession? _session;
     private volatile bool _closed;
 
-    public GameConnection(GameServer server, Socket socket, int number)
+    public GameConnection(GameServer server, ConnectionContext context, int number)
     {
         _server = server;
-        _socket = socket;
+        _context = context;
         Label = "connection " + number;
-        _socket.NoDelay = true;
-        _socket.SendTimeout = 5000;
     }
 
     public string Label { get; }
 
-    public Thread Start()
+    /// <summary>Reads and answers until the client leaves or the connection is closed; faults end this connection only.</summary>
+    public async Task RunAsync()
     {
-        var thread = new Thread(Run) { IsBackground = true, Name = "game " + Label };
-        thread.Start();
-        return thread;
-    }
-
-    public void Send(ReadOnlySpan<byte> frame)
-    {
-        if (_closed) return;
+        var writing = WriteLoopAsync();
         try
         {
-            lock (_sendLock) _socket.Send(frame);
+            await ReadLoopAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            Close();
-        }
-    }
-
-    /// <summary>Ends the connection; the reader thread then lets its session go (the session stays for a resume).</summary>
-    public void Close()
-    {
-        if (_closed) return;
-        _closed = true;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            // Already gone.
-        }
-        _socket.Close();
-    }
-
-    private void Run()
-    {
-        var length = 0;
-        try
-        {
-            while (!_closed)
-            {
-                var read = _socket.Receive(_buffer.AsSpan(length));
-                if (read == 0) break;
-                length += read;
-                var start = 0;
-                int frameLength;
-                while ((frameLength = FrameCodec.CompleteFrameLength(_buffer.AsSpan(start, length - start))) >= 0)
-                {
-                    var frame = _buffer.AsSpan(start, FrameCodec.LengthSize + frameLength);
-                    start += frame.Length;
-                    lock (_server.Gate) HandleFrame(frame);
-                }
-                _buffer.AsSpan(start, length - start).CopyTo(_buffer);
-                length -= start;
-            }
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
         {
             // The client went away or the server dropped the connection.
         }
+        catch (Exception e)
+        {
+            EngineConsole.Warning($"GAME: {Label}: closed after a fault ({e.GetType().Name}: {e.Message})");
+            Abort();
+        }
         finally
         {
-            Close();
+            _closed = true;
+            _outbox.Writer.TryComplete();
             lock (_server.Gate) _server.Detach(this, _session);
+            // A client that left, or stopped reading, is not waited for.
+            if (!writing.IsCompleted) _context.Abort();
+            await writing.ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Queues one frame for the client; a client whose queue is over its cap is dropped instead.</summary>
+    public void Send(byte[] frame)
+    {
+        if (_closed) return;
+        var queued = Interlocked.Add(ref _queuedBytes, frame.Length);
+        if (queued > _server.Options.SendQueueBytes)
+        {
+            EngineConsole.Warning($"GAME: {Label}: dropped, it does not read ({queued - frame.Length} bytes waiting)");
+            Abort();
+            return;
+        }
+        _outbox.Writer.TryWrite(frame);
+    }
+
+    /// <summary>Ends the connection after what is queued has been written; the session stays for a resume.</summary>
+    public void Close()
+    {
+        _closed = true;
+        _outbox.Writer.TryComplete();
+    }
+
+    /// <summary>Ends the connection at once, as a network fault would.</summary>
+    public void Abort()
+    {
+        _closed = true;
+        _outbox.Writer.TryComplete();
+        _context.Abort();
+    }
+
+    private async Task ReadLoopAsync()
+    {
+        var input = _context.Transport.Input;
+        using var idle = new CancellationTokenSource(_server.Options.IdleTimeout);
+        while (!_closed)
+        {
+            ReadResult result;
+            try
+            {
+                result = await input.ReadAsync(idle.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (idle.IsCancellationRequested)
+            {
+                EngineConsole.Warning($"GAME: {Label}: closed, no complete frame for {_server.Options.IdleTimeout.TotalSeconds:0.#} s");
+                Abort();
+                return;
+            }
+            var buffered = result.Buffer;
+            try
+            {
+                while (!_closed && TryCutFrame(ref buffered))
+                    idle.CancelAfter(_server.Options.IdleTimeout);
+            }
+            finally
+            {
+                input.AdvanceTo(buffered.Start, buffered.End);
+            }
+            if (result.IsCompleted || result.IsCanceled) return;
+        }
+    }
+
+    /// <summary>Handles the first frame of <paramref name="buffered"/> when it is complete and moves past it.</summary>
+    private bool TryCutFrame(ref ReadOnlySequence<byte> buffered)
+    {
+        if (buffered.Length < FrameCodec.MinBuffered) return false;
+        Span<byte> head = stackalloc byte[FrameCodec.LengthSize];
+        buffered.Slice(0, FrameCodec.LengthSize).CopyTo(head);
+        var size = FrameCodec.LengthSize + FrameCodec.ReadLength(head);
+        if (buffered.Length < size) return false;
+        var rented = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            var frame = rented.AsSpan(0, size);
+            buffered.Slice(0, size).CopyTo(frame);
+            buffered = buffered.Slice(size);
+            lock (_server.Gate) HandleFrame(frame);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+        return true;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var output = _context.Transport.Output;
+        try
+        {
+            while (await _outbox.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                var written = 0;
+                while (_outbox.Reader.TryRead(out var frame))
+                {
+                    output.Write(frame);
+                    written += frame.Length;
+                }
+                // Bytes count against the cap until the transport has taken them.
+                var flushed = await output.FlushAsync().ConfigureAwait(false);
+                Interlocked.Add(ref _queuedBytes, -written);
+                if (flushed.IsCompleted || flushed.IsCanceled) break;
+            }
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The connection is gone; nothing more can be sent.
+        }
+        finally
+        {
+            _closed = true;
+            await output.CompleteAsync().ConfigureAwait(false);
+            _context.Transport.Input.CancelPendingRead();
         }
     }
 
@@ -156,7 +232,9 @@ internal sealed class GameConnection
     {
         if (body.Length == HandshakeBodySize)
         {
-            _session = _server.Handshake(this, _session);
+            var session = _server.Handshake(this, _session);
+            if (session == null) Close();
+            else _session = session;
             return;
         }
         if (body.Length != ResumeBodySize)
@@ -165,9 +243,9 @@ internal sealed class GameConnection
             return;
         }
         var received = BinaryPrimitives.ReadInt32BigEndian(body[1..]);
-        var session = _server.Resume(this, _session, body[5..], received);
-        if (session == null) Close();
-        else _session = session;
+        var resumed = _server.Resume(this, _session, body[5..], received);
+        if (resumed == null) Close();
+        else _session = resumed;
     }
 
     private void Drop(string what) => EngineConsole.Warning($"GAME: {Label}: dropped {what}");

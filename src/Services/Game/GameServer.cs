@@ -5,6 +5,13 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Services.Game;
 
@@ -15,62 +22,95 @@ namespace Services.Game;
 /// ping gets a pong; every client frame is checked and unmasked with the shared
 /// frame keys, and a bad one is dropped and logged. Data frames carry the sample
 /// game's messages (<see cref="GameMessage"/>). Port 0 picks a free port.
+/// Connections are served by Kestrel's connection layer; the limits that keep
+/// the server whole under many or hostile clients are in <see cref="Options"/>.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
     public const int SessionIdSize = 16;
 
-    private static readonly TimeSpan DetachedSessionLifetime = TimeSpan.FromMinutes(10);
-
     private readonly int _requestedPort;
     private readonly Dictionary<string, GameSession> _sessions = new();
-    private readonly List<GameConnection> _connections = new();
-    private readonly List<Thread> _threads = new();
-    private TcpListener? _listener;
-    private int _connectionCount;
+    private readonly HashSet<GameConnection> _connections = new();
+    private WebApplication? _app;
     private int _playerCount;
+    private DateTime _nextPrune;
 
-    public GameServer(FrameKeys keys, int port = 0)
+    public GameServer(FrameKeys keys, int port = 0, GameServerOptions? options = null)
     {
         Keys = keys;
         _requestedPort = port;
+        Options = options ?? new GameServerOptions();
     }
 
     public FrameKeys Keys { get; }
+
+    public GameServerOptions Options { get; }
 
     /// <summary>The port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
     internal Lock Gate { get; } = new();
 
+    /// <summary>Connections open now.</summary>
+    public int ConnectionCount
+    {
+        get
+        {
+            lock (Gate) return _connections.Count;
+        }
+    }
+
+    /// <summary>Sessions kept now, connected or waiting for a resume.</summary>
+    public int SessionCount
+    {
+        get
+        {
+            lock (Gate) return _sessions.Count;
+        }
+    }
+
+    /// <summary>Starts listening on 127.0.0.1; a port that is taken fails with a <see cref="SocketException"/>.</summary>
     public void Start()
     {
-        if (_listener != null) throw new InvalidOperationException("The game server is already running.");
-        var listener = new TcpListener(IPAddress.Loopback, _requestedPort);
-        listener.Start();
-        _listener = listener;
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var accept = new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = "game accept" };
-        accept.Start();
-        lock (Gate) _threads.Add(accept);
+        lock (Gate)
+            if (_app != null) throw new InvalidOperationException("The game server is already running.");
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton(new GameConnectionHandler(this));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+            kestrel.Listen(IPAddress.Loopback, _requestedPort, listen => listen.UseConnectionHandler<GameConnectionHandler>()));
+        var app = builder.Build();
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (IOException e)
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            var socketError = (e.InnerException?.InnerException as SocketException)?.SocketErrorCode ?? SocketError.AddressAlreadyInUse;
+            throw new SocketException((int)socketError, e.Message);
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = new Uri(address).Port;
+        lock (Gate) _app = app;
         Log($"listening on 127.0.0.1:{Port}");
     }
 
     /// <summary>Stops listening and closes every connection.</summary>
     public void Stop()
     {
-        TcpListener? listener;
+        WebApplication? app;
         lock (Gate)
         {
-            listener = _listener;
-            _listener = null;
+            app = _app;
+            _app = null;
         }
-        if (listener == null) return;
-        listener.Stop();
+        if (app == null) return;
         DropConnections();
-        Thread[] threads;
-        lock (Gate) threads = _threads.ToArray();
-        foreach (var thread in threads) thread.Join(TimeSpan.FromSeconds(5));
+        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+            app.StopAsync(patience.Token).GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Log("stopped");
     }
 
@@ -81,16 +121,32 @@ public sealed class GameServer : IDisposable
     {
         GameConnection[] connections;
         lock (Gate) connections = _connections.ToArray();
-        foreach (var connection in connections) connection.Close();
+        foreach (var connection in connections) connection.Abort();
+    }
+
+    /// <summary>Counts a new connection in; false when the server is stopping.</summary>
+    internal bool Register(GameConnection connection)
+    {
+        lock (Gate)
+        {
+            if (_app == null) return false;
+            _connections.Add(connection);
+            return true;
+        }
     }
 
     internal void Log(string text) => EngineConsole.Log("GAME: " + text);
 
-    /// <summary>A new session for the connection, answered with its id and send id 0.</summary>
-    internal GameSession Handshake(GameConnection connection, GameSession? current)
+    /// <summary>A new session for the connection, answered with its id and send id 0; null when the session cap is reached.</summary>
+    internal GameSession? Handshake(GameConnection connection, GameSession? current)
     {
         PruneDetachedSessions();
-        var session = new GameSession(RandomNumberGenerator.GetBytes(SessionIdSize), "player" + ++_playerCount);
+        if (_sessions.Count >= Options.MaxSessions && !EvictOldestDetached())
+        {
+            EngineConsole.Warning($"GAME: {connection.Label}: handshake refused: {Options.MaxSessions} sessions are connected");
+            return null;
+        }
+        var session = new GameSession(RandomNumberGenerator.GetBytes(SessionIdSize), "player" + ++_playerCount, Options);
         _sessions.Add(Convert.ToHexString(session.Id), session);
         Attach(connection, current, session);
         var reply = new byte[2 + 1 + SessionIdSize + 4];
@@ -106,7 +162,13 @@ public sealed class GameServer : IDisposable
     /// <summary>Moves a known session to the connection and sends what it missed; null when the session is unknown.</summary>
     internal GameSession? Resume(GameConnection connection, GameSession? current, ReadOnlySpan<byte> sessionId, int received)
     {
-        if (!_sessions.TryGetValue(Convert.ToHexString(sessionId), out var session))
+        var key = Convert.ToHexString(sessionId);
+        if (_sessions.TryGetValue(key, out var session) && IsExpired(session, DateTime.UtcNow))
+        {
+            _sessions.Remove(key);
+            session = null;
+        }
+        if (session == null)
         {
             EngineConsole.Warning($"GAME: {connection.Label}: resume of an unknown session refused");
             return null;
@@ -147,6 +209,7 @@ public sealed class GameServer : IDisposable
         session.Connection = null;
         session.DetachedAt = DateTime.UtcNow;
         Log($"{connection.Label}: closed, {session.Name} kept for a resume");
+        PruneDetachedSessions();
     }
 
     private void Attach(GameConnection connection, GameSession? current, GameSession session)
@@ -171,41 +234,34 @@ public sealed class GameServer : IDisposable
         foreach (var session in _sessions.Values) session.Deliver(frame);
     }
 
+    // At most once a second: a client that connects and leaves in a loop must not make every connection walk all sessions.
     private void PruneDetachedSessions()
     {
         var now = DateTime.UtcNow;
+        if (now < _nextPrune) return;
+        _nextPrune = now + TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerSecond, Options.DetachedSessionLifetime.Ticks));
         foreach (var (key, session) in _sessions.ToArray())
-            if (session.Connection == null && now - session.DetachedAt > DetachedSessionLifetime) _sessions.Remove(key);
+            if (IsExpired(session, now)) _sessions.Remove(key);
     }
 
-    private void AcceptLoop(TcpListener listener)
+    private bool IsExpired(GameSession session, DateTime now) =>
+        session.Connection == null && now - session.DetachedAt >= Options.DetachedSessionLifetime;
+
+    /// <summary>Makes room for one session by forgetting the one that has waited longest for a resume.</summary>
+    private bool EvictOldestDetached()
     {
-        while (true)
+        string? oldest = null;
+        var since = DateTime.MaxValue;
+        foreach (var (key, session) in _sessions)
         {
-            Socket socket;
-            try
-            {
-                socket = listener.AcceptSocket();
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            lock (Gate)
-            {
-                if (_listener != listener)
-                {
-                    // Accepted while stopping: the connection list has already been closed.
-                    socket.Dispose();
-                    return;
-                }
-                var connection = new GameConnection(this, socket, ++_connectionCount);
-                _connections.Add(connection);
-                _threads.RemoveAll(t => !t.IsAlive);
-                _threads.Add(connection.Start());
-                Log($"{connection.Label}: from {socket.RemoteEndPoint}");
-            }
+            if (session.Connection != null || session.DetachedAt >= since) continue;
+            oldest = key;
+            since = session.DetachedAt;
         }
+        if (oldest == null) return false;
+        Log($"{_sessions[oldest].Name} forgotten to make room for a new session");
+        _sessions.Remove(oldest);
+        return true;
     }
 
     private static byte[] InboundFrame(ReadOnlySpan<byte> body)

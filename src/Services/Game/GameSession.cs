@@ -2,19 +2,22 @@ namespace Services.Game;
 
 /// <summary>
 /// One player's session: its id, the last send id seen from the client, and the
-/// frames sent to it, kept so that a resumed connection gets what the broken
-/// one lost. Guarded by the server's lock.
+/// frames sent to it, kept (within the frame and byte caps) so that a resumed
+/// connection gets what the broken one lost. Guarded by the server's lock.
 /// </summary>
 internal sealed class GameSession
 {
-    private const int BacklogLimit = 1024;
-
     private readonly Queue<byte[]> _backlog = new();
+    private readonly int _backlogFrames;
+    private readonly int _backlogBytes;
+    private int _keptBytes;
 
-    public GameSession(byte[] id, string name)
+    public GameSession(byte[] id, string name, GameServerOptions options)
     {
         Id = id;
         Name = name;
+        _backlogFrames = options.BacklogFrames;
+        _backlogBytes = options.BacklogBytes;
     }
 
     public byte[] Id { get; }
@@ -37,7 +40,9 @@ internal sealed class GameSession
     {
         SentCount++;
         _backlog.Enqueue(frame);
-        if (_backlog.Count > BacklogLimit) _backlog.Dequeue();
+        _keptBytes += frame.Length;
+        while (_backlog.Count > _backlogFrames || (_keptBytes > _backlogBytes && _backlog.Count > 0))
+            _keptBytes -= _backlog.Dequeue().Length;
         Connection?.Send(frame);
     }
 

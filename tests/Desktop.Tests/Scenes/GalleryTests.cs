@@ -96,6 +96,21 @@ public class GalleryTests
     }
 
     [Fact]
+    public void The_music_sound_and_shake_toggles_turn_on_and_off_each_by_itself()
+    {
+        var (backend, driver, _) = Headless();
+        bool On(string name) => SceneObject.FindByPath("UIRoot/Gallery/PanelButtons/Toggles/" + name)!.GetComponent<Engine.UI.Widgets.UIToggle>()!.IsOn;
+
+        Tap(backend, driver, 230, 364);   // sound on
+        Tap(backend, driver, 352, 364);   // shake on
+        Assert.Equal((true, true, true), (On("tog_musiccr"), On("tog_soundcr"), On("tog_shakecr")));
+
+        Tap(backend, driver, 108, 364);   // music off
+        Assert.Equal((false, true, true), (On("tog_musiccr"), On("tog_soundcr"), On("tog_shakecr")));
+        Assert.EndsWith("开关 Toggle: 音乐 Music off", Status());
+    }
+
+    [Fact]
     public void The_joystick_reports_its_direction()
     {
         var (backend, driver, _) = Headless();

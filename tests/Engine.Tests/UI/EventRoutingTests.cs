@@ -33,6 +33,25 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click()
+    {
+        var (_, log) = Button("quick", Vector2.Zero, new Vector2(100, 100));
+        var pointer = _scene.Backend.Pointer;
+        pointer.MoveTo(_scene.ScreenOf(new Vector2(10, 10)));
+
+        pointer.Click();
+        _scene.Steps(1);
+        Assert.Equal(["quick"], log);
+        Assert.False(Engine.Input.Pointer.IsHeld(Engine.Input.PointerButton.Left));
+
+        // Two quick clicks on two frames are two clicks; a frame without input adds none.
+        pointer.Click();
+        pointer.Click();
+        _scene.Steps(3);
+        Assert.Equal(["quick", "quick", "quick"], log);
+    }
+
+    [Fact]
     public void A_graphic_that_is_no_raycast_target_lets_the_click_through_to_what_is_below()
     {
         var (_, log) = Button("under", Vector2.Zero, new Vector2(200, 200));

@@ -182,6 +182,35 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_package_entry_that_expands_beyond_the_cap_is_refused_before_it_is_read(bool asBundle)
+    {
+        var zip = Path.Combine(_dir, "bomb.zip");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        using (var entry = archive.CreateEntry("assets/big.ab", CompressionLevel.SmallestSize).Open())
+        {
+            var zeros = new byte[1024 * 1024];
+            for (var i = 0; i < 64; i++) entry.Write(zeros);
+        }
+        var cap = LocalResource.MaxEntryBytes;
+        LocalResource.MaxEntryBytes = 1024 * 1024;
+        try
+        {
+            var url = "jar:file://" + zip + "!/assets/big.ab";
+            var r = Run(asBundle ? WebRequest.GetBundle(url) : WebRequest.Get(url));
+
+            Assert.True(r.IsNetworkError);
+            Assert.Contains("more than the cap of 1048576", r.Error);
+            Assert.Null(r.Bytes);
+        }
+        finally
+        {
+            LocalResource.MaxEntryBytes = cap;
+        }
+    }
+
+    [Theory]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("no url at all")]
     [InlineData("http://[bad")]

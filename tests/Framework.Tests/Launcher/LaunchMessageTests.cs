@@ -59,7 +59,7 @@ public sealed class LaunchMessageTests : IDisposable
 
         UpdateWork.UpdateWork.InitLang(File.ReadAllText(Path.Combine(Resources.SamplePackage.RepositoryContent(), file)));
 
-        Assert.Equal(25, fields.Count);
+        Assert.Equal(26, fields.Count);
         Assert.All(fields, f => Assert.NotEqual("", (string)f.GetValue(null)!));
     }
 }

@@ -22,7 +22,10 @@ public sealed class VersionFileTests : IDisposable
     [InlineData("1.0.2\n", true)]
     [InlineData("<html><body>404</body></html>", false)]
     [InlineData("<HTML>", false)]
-    [InlineData("<Html>", true)]
+    [InlineData("1.0.Html", true)]
+    [InlineData("1.0.2 garbled\n", false)]
+    [InlineData("\u00011.0\uFFFD\n", false)]
+    [InlineData("", false)]
     public void A_server_version_text_with_html_in_it_is_not_a_version(string text, bool expected) =>
         Assert.Equal(expected, FirstResource.IsVersionText(text));
 

@@ -112,6 +112,29 @@ public class CProtoFrameTests
         Assert.Equal(new byte[] { 0xFF, 0xFF }, largest[..2]);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1, true)]
+    [InlineData(int.MaxValue, 2, true)]
+    [InlineData(int.MaxValue, 3, false)]
+    [InlineData(int.MaxValue - 1, 4, true)]
+    [InlineData(int.MaxValue - 1, 5, false)]
+    [InlineData(int.MaxValue - 100, 1000, false)]
+    public void A_send_id_whose_mask_index_would_pass_the_largest_int_fails(int sendId, int bodyLength, bool fits)
+    {
+        var body = new byte[bodyLength];
+        body[0] = 3;
+
+        if (fits)
+        {
+            Assert.Equal(bodyLength + 4, CProto.WrapperBytes(body, sendId).Length);
+            return;
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => CProto.WrapperBytes(body, sendId));
+        var prepared = new byte[bodyLength + 4];
+        prepared[1] = (byte)(bodyLength + 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CProto.enc(prepared, sendId));
+    }
+
     public static TheoryData<byte[]?, int, int> Buffered => new()
     {
         { null, 5, -1 },

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Client;
+using Engine.Diagnostics;
 using Engine.Net;
 using Framework.Net;
 
@@ -207,6 +208,28 @@ public sealed class ProtoLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_larger_than_the_receive_buffer_arrives_whole_and_in_order()
+    {
+        Handshake(0);
+        var random = new Random(2);
+        var bodies = Enumerable.Range(0, 5).Select(i =>
+        {
+            var body = new byte[FrameCodec.MaxLength - i];
+            random.NextBytes(body);
+            body[0] = FrameType.Buff;
+            return body;
+        }).ToArray();
+        Assert.True(bodies.Sum(b => b.Length + 2) > _layer.recvBuf.Length);
+
+        _peer.Send(bodies.SelectMany(Inbound).ToArray());
+        Eventually.Until(() => _inbox.Messages.Count == bodies.Length, _layer.ReceiveAll, "the whole burst");
+
+        Assert.Equal(bodies, _inbox.Messages.Select(m => m.Body));
+        Assert.Equal(bodies.Length, _layer.m_recvPackId);
+        Assert.Equal(0, _layer.recvLen);
+    }
+
+    [Fact]
     public void A_frame_of_length_zero_fails_receive_after_it_is_consumed_and_the_rest_follows()
     {
         Handshake(0);
@@ -229,6 +252,20 @@ public sealed class ProtoLayerTests : IDisposable
         _layer.ReceiveAll();
 
         Assert.Equal(new byte[] { 0x03, 0x07 }, Assert.Single(_inbox.Messages).Body);
+    }
+
+    [Fact]
+    public void A_resume_logs_the_session_id_only_as_a_short_hash()
+    {
+        Handshake(7);
+        using var console = new ConsoleCapture();
+
+        _layer.DoReconnect();
+
+        var line = Assert.Single(console.Lines, l => l.Contains("m_guid", StringComparison.Ordinal));
+        Assert.Contains(CredentialHash.Short(SessionId), line, StringComparison.Ordinal);
+        Assert.DoesNotContain(BitConverter.ToString(SessionId), line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Convert.ToHexString(SessionId), line, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

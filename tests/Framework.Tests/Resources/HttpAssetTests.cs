@@ -148,6 +148,26 @@ public sealed class HttpAssetTests : ResourceFixture, IAsyncLifetime
         Assert.Contains("\nerrorInfo:The body is longer than 3 bytes\n", Reports[0].Text);
     }
 
+    [Theory]
+    [InlineData(ResourceManager.LoadTypeText)]
+    [InlineData(ResourceManager.LoadTypeBytes)]
+    public async Task An_endless_body_is_cut_at_the_cap_and_fails_saying_so(int loadType)
+    {
+        BuildSettings.Current = Engine.Assets.SettingsFile.Parse("{ \"httpAssetMaxBytes\": 1048576 }", "capped settings");
+        var chunk = new byte[64 * 1024];
+        await using var endless = await LoopbackServer.StartAsync(async http =>
+        {
+            while (!http.RequestAborted.IsCancellationRequested) await http.Response.Body.WriteAsync(chunk, http.RequestAborted);
+        });
+
+        Manager.LoadHttpAsset(endless.Root + "forever", loadType, Record);
+        Pump(() => Reports.Count == 1);
+
+        Assert.Equal((null, endless.Root + "forever", 0), _answers.Single());
+        Assert.Equal(RecordType.DownNetResFail, Reports[0].Type);
+        Assert.Contains("The body is longer than 1048576 bytes", Reports[0].Text);
+    }
+
     [Fact]
     public void Bank_paths_come_from_the_data_directory_at_once_the_package_at_once_or_a_checked_download()
     {

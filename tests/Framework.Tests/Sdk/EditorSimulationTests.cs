@@ -1,3 +1,4 @@
+using Engine.Core;
 using OrbSDK;
 using OrbSDK.Platform;
 
@@ -7,6 +8,9 @@ public class EditorSimulationTests
 {
     private readonly OrbInvoker _invoker = new(new OrbSDKClientEditor());
     private readonly List<string> _calls = new();
+
+    // A fresh run: the simulation notes each missing API once per run.
+    public EditorSimulationTests() => World.Reset();
 
     private OrbBack Record(string who) => (code, msg, data) =>
     {
@@ -102,6 +106,20 @@ public class EditorSimulationTests
         Assert.Null(_invoker.invoke("toast", null, Record("call")));
         Assert.Equal(["调用取消，OrbisSDK在Editor无 toast 功能，需打Android/iOS包才有"], console.Errors);
         Assert.False(new OrbSDKClientEditor().setCallbackDefault("f", "o"));
+    }
+
+    [Fact]
+    public void A_lacking_api_is_noted_once_however_often_it_is_called()
+    {
+        using var console = new ConsoleCapture();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Null(_invoker.invoke("toast", null, null));
+            Assert.Null(_invoker.invoke("share", null, null));
+        }
+        Assert.Equal(
+            ["调用取消，OrbisSDK在Editor无 toast 功能，需打Android/iOS包才有", "调用取消，OrbisSDK在Editor无 share 功能，需打Android/iOS包才有"],
+            console.Errors);
     }
 
     [Theory]

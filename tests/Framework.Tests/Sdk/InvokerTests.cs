@@ -123,8 +123,6 @@ public class InvokerTests
     [InlineData("not json", "without _id_")]
     [InlineData("{\"code\":1}", "without _id_")]
     [InlineData("{\"_id_\":\"nobody\",\"code\":1}", "unknown id")]
-    [InlineData("{\"_id_\":\"ID\",\"code\":\"one\"}", "wrong type")]
-    [InlineData("{\"_id_\":\"ID\",\"code\":1.5}", "wrong type")]
     [InlineData("{\"_id_\":\"ID\",\"o\":{},\"O\":{}}", "cannot be read")]
     public void Bad_callback_messages_are_logged_once_and_dropped(string message, string reason)
     {
@@ -137,6 +135,19 @@ public class InvokerTests
 
         _invoker.onCallbackDefault(Message(_client.IdOf(0)));
         Assert.Equal(["a:1::"], _calls);
+    }
+
+    [Theory]
+    [InlineData("\"code\":\"one\",\"msg\":\"hi\"", "a:0:hi:")]
+    [InlineData("\"code\":1.5,\"msg\":\"hi\"", "a:0:hi:")]
+    [InlineData("\"code\":[1],\"msg\":\"hi\",\"data\":{\"k\":\"v\"}", "a:0:hi:{\"k\":\"v\"}")]
+    public void A_value_of_the_wrong_type_is_logged_and_skipped_and_the_callback_still_called(string rest, string expected)
+    {
+        _invoker.invoke("login", null, Named("a"));
+        using var console = new ConsoleCapture();
+        _invoker.onCallbackDefault(Message(_client.IdOf(0), rest));
+        Assert.Equal([expected], _calls);
+        Assert.Single(console.All, l => l.StartsWith("OrbJson", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -105,6 +105,44 @@ public class ScrollCircleTests : UIFixture
     }
 
     [Fact]
+    public void The_knob_follows_the_pointer_when_the_area_is_pivoted_at_its_corner_and_the_knob_anchored_at_its_centre()
+    {
+        _stick.SceneObject.SetActive(false);
+        var area = Box("corner-pivoted", Vector2.Zero, new Vector2(360, 260));
+        area.Pivot = new Vector2(0, 1);
+        area.AnchoredPosition = new Vector2(-180, 130);
+        var background = Box(area.Transform, "bg", Vector2.Zero, new Vector2(160, 160));
+        var knob = Box(area.Transform, "knob", Vector2.Zero, new Vector2(64, 64));
+        background.SceneObject.SetActive(false);
+        knob.SceneObject.SetActive(false);
+        var stick = area.SceneObject.AddComponent<ScrollCircle>();
+        stick.MovementType = ScrollMovement.Unrestricted;
+        stick.Inertia = false;
+        stick.Init(background.SceneObject, knob.SceneObject, 4, 0);
+
+        Press(new Vector2(-100, -40));
+        MoveTo(new Vector2(-80, -40));
+        MoveTo(new Vector2(-60, -30));
+
+        Assert.True(stick.IsDragging);
+        Assert.Equal(ScreenOf(new Vector2(-80, -40)), ScreenCentre(background), new VectorNear());
+        Assert.Equal(ScreenOf(new Vector2(-60, -30)), ScreenCentre(knob), new VectorNear());
+    }
+
+    private static Vector2 ScreenCentre(UIRect rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2;
+    }
+
+    private sealed class VectorNear : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
     public void A_tap_is_a_click_but_a_release_ending_a_drag_is_not()
     {
         Tap(new Vector2(10, 10));

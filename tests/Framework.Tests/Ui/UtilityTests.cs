@@ -47,6 +47,61 @@ public class TransformUtilTests
         Assert.True(Vector3.Distance(up, -Vector3.UnitX) < 1e-4f, $"up is {up}");
     }
 
+    private static Action<Transform, float> RotationSetter(int axis) => axis switch
+    {
+        0 => TransformUtil.SetRotationX,
+        1 => TransformUtil.SetRotationY,
+        _ => TransformUtil.SetRotationZ,
+    };
+
+    public static TheoryData<int, float> RotationAngles()
+    {
+        var data = new TheoryData<int, float>();
+        foreach (var axis in new[] { 0, 1, 2 })
+            foreach (var angle in new[] { 0f, 30f, 89f, 90f, 91f, 120f, 179f, 180f, 181f, 250f, 270f, 300f, 359f, -45f, 480f })
+                data.Add(axis, angle);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RotationAngles))]
+    public void Setting_one_rotation_angle_again_changes_nothing(int axis, float angle)
+    {
+        var expected = Vector3.Zero;
+        expected[axis] = angle;
+
+        AssertSetTwiceTurnsTo(new SceneObject("o").Transform, axis, angle, expected);
+    }
+
+    /// <summary>Sets the angle twice: the second set leaves the rotation as the first made it, which is <paramref name="expected"/>.</summary>
+    private static void AssertSetTwiceTurnsTo(Transform t, int axis, float angle, Vector3 expected)
+    {
+        var set = RotationSetter(axis);
+        set(t, angle);
+        var first = t.LocalRotation;
+        set(t, angle);
+
+        Assert.Equal(first, t.LocalRotation);
+        Assert.True(EulerAngles.SameRotation(EulerAngles.ToQuaternion(expected), t.LocalRotation),
+            $"axis {axis} at {angle} turned to {EulerAngles.FromQuaternion(t.LocalRotation)}");
+    }
+
+    [Theory]
+    [InlineData(0, 120f)]
+    [InlineData(1, 200f)]
+    [InlineData(2, 135f)]
+    public void Setting_one_rotation_angle_keeps_the_others_already_set(int axis, float angle)
+    {
+        var t = new SceneObject("o").Transform;
+        TransformUtil.SetRotationX(t, 20);
+        TransformUtil.SetRotationY(t, 40);
+        TransformUtil.SetRotationZ(t, 60);
+        var expected = new Vector3(20, 40, 60);
+        expected[axis] = angle;
+
+        AssertSetTwiceTurnsTo(t, axis, angle, expected);
+    }
+
     [Fact]
     public void UI_rectangle_helpers_edit_anchored_position_and_size()
     {

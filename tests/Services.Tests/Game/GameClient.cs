@@ -12,7 +12,12 @@ internal sealed class GameClient : IDisposable
 
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 5000, NoDelay = true };
 
-    public GameClient(int port) => _socket.Connect(IPAddress.Loopback, port);
+    /// <summary>Connects; a small <paramref name="receiveBufferSize"/> makes a client that stops reading fill up soon.</summary>
+    public GameClient(int port, int receiveBufferSize = 0)
+    {
+        if (receiveBufferSize > 0) _socket.ReceiveBufferSize = receiveBufferSize;
+        _socket.Connect(IPAddress.Loopback, port);
+    }
 
     public void SendRaw(params byte[] bytes) => _socket.Send(bytes);
 
@@ -36,6 +41,23 @@ internal sealed class GameClient : IDisposable
         try
         {
             return _socket.Receive(new byte[1]) == 0;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>True when, after whatever was still on its way, the server has closed the connection.</summary>
+    public bool ClosedAfterPendingData()
+    {
+        var sink = new byte[65536];
+        try
+        {
+            while (_socket.Receive(sink) > 0)
+            {
+            }
+            return true;
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
         {

@@ -5,6 +5,8 @@ using Services.Game;
 
 namespace Services.Tests.Game;
 
+// Both classes count the servers' console warnings, which every server in the process writes to.
+[Collection(GameServerConsole.Name)]
 public sealed class GameServerTests : IDisposable
 {
     private readonly GameServer _server = new(GameClient.Keys);

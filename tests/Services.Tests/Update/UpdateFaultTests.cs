@@ -33,6 +33,16 @@ public sealed class UpdateFaultTests : IAsyncLifetime
     private string Url(string path) => $"http://127.0.0.1:{_server.Port}/{path}";
 
     [Fact]
+    public async Task The_request_log_keeps_only_the_newest_requests_up_to_its_capacity()
+    {
+        await using var server = await UpdateServer.StartAsync(_root, faults: new UpdateFaults(requestLogCapacity: 3));
+
+        for (var i = 1; i <= 5; i++) await _http.GetAsync($"http://127.0.0.1:{server.Port}/s{i}/version.txt");
+
+        Assert.Equal(["s3", "s4", "s5"], server.Faults.Requests.Select(r => r.Stamp));
+    }
+
+    [Fact]
     public async Task Fail_spoils_the_first_requests_of_a_path_and_the_log_keeps_every_stamp()
     {
         Faults.Add(new UpdateFault(UpdateFaultKind.Fail, "version.txt", 2));

@@ -52,8 +52,11 @@ internal sealed class PointerModule
         var pressed = Pointer.WasPressed(PointerButton.Left);
         var released = Pointer.WasReleased(PointerButton.Left);
 
+        // Both in one frame: a quick click (press first) unless the button is down again at its end.
+        var releaseFirst = pressed && released && Pointer.IsHeld(PointerButton.Left);
+        if (releaseFirst) Release(e, over);
         if (pressed) Press(e, over);
-        if (released) Release(e, over);
+        if (released && !releaseFirst) Release(e, over);
 
         var hovering = _system.HoverWithoutPress || (Pointer.IsHeld(PointerButton.Left) && !released);
         EnterAndExit(e, hovering ? over : null);

@@ -90,7 +90,7 @@ public sealed class ScriptFunction : IDisposable
         var l = Begin();
         var handler = l.GetTop() - 1;
         foreach (var arg in args) _vm.Reflective.Push(arg);
-        if (l.PCall(args.Length, MultipleResults, handler) != LuaStatus.OK) Fail(l);
+        if (_vm.ProtectedCall(args.Length, MultipleResults, handler) != LuaStatus.OK) Fail(l);
         var results = new object[l.GetTop() - handler];
         for (var i = results.Length - 1; i >= 0; i--) results[i] = _vm.Reflective.Pop();
         l.SetTop(handler - 1);
@@ -108,9 +108,9 @@ public sealed class ScriptFunction : IDisposable
         return l;
     }
 
-    private static void Finish(LuaState l, int argCount)
+    private void Finish(LuaState l, int argCount)
     {
-        if (l.PCall(argCount, 0, -(argCount + 2)) != LuaStatus.OK) Fail(l);
+        if (_vm.ProtectedCall(argCount, 0, -(argCount + 2)) != LuaStatus.OK) Fail(l);
         l.Pop(1);
     }
 

@@ -27,6 +27,7 @@ public sealed class ScriptVm : IDisposable
         l.GetField(-1, "traceback");
         _tracebackReference = l.Ref(LuaRegistry.Index);
         l.Pop(1);
+        Watchdog = new ScriptWatchdog(l);
         LoadAssembly(typeof(ScriptVm).Assembly);
         LoadAssembly(typeof(Engine.Core.Component).Assembly);
         LoadAssembly(typeof(System.Numerics.Vector3).Assembly);
@@ -38,6 +39,9 @@ public sealed class ScriptVm : IDisposable
     public LuaState State => Reflective.State;
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Interrupts host-to-script calls that run too long (off until its limit is set).</summary>
+    public ScriptWatchdog Watchdog { get; }
 
     /// <summary>
     /// Adds a module searcher that <c>require</c> consults right after the
@@ -103,7 +107,7 @@ public sealed class ScriptVm : IDisposable
     {
         var l = State;
         var handler = PushTraceback();
-        if (l.LoadBuffer(source, chunkName) != LuaStatus.OK || l.PCall(0, 0, handler) != LuaStatus.OK)
+        if (l.LoadBuffer(source, chunkName) != LuaStatus.OK || ProtectedCall(0, 0, handler) != LuaStatus.OK)
         {
             var message = l.ToString(-1, false) ?? "unknown script error";
             l.SetTop(handler - 1);
@@ -156,6 +160,20 @@ public sealed class ScriptVm : IDisposable
 
     /// <summary>How many maintenance steps have run (for diagnostics and tests).</summary>
     public int MaintenanceCount { get; private set; }
+
+    /// <summary>A protected call from the host into the scripts, under the watchdog.</summary>
+    internal LuaStatus ProtectedCall(int argCount, int resultCount, int handler)
+    {
+        Watchdog.Enter();
+        try
+        {
+            return State.PCall(argCount, resultCount, handler);
+        }
+        finally
+        {
+            Watchdog.Leave();
+        }
+    }
 
     /// <summary>Registry reference of debug.traceback, the message handler of the host's protected calls.</summary>
     internal int TracebackReference => _tracebackReference;

@@ -61,7 +61,12 @@ public sealed class LauncherSite
     /// Signs a version again after a test changed it, with the key the package trusts: its lists as
     /// they are now, and every file in its folder as it is now (the others as signed before).
     /// </summary>
-    public void Sign(string version)
+    public void Sign(string version) => Sign(version, new Dictionary<string, byte[]>());
+
+    /// <summary>As <see cref="Sign(string)"/>, with <paramref name="key"/> signed as having <paramref name="bytes"/> wherever it is stored.</summary>
+    public void SignFile(string version, string key, byte[] bytes) => Sign(version, new Dictionary<string, byte[]> { [key] = bytes });
+
+    private void Sign(string version, Dictionary<string, byte[]> signedAs)
     {
         var folder = Path.Combine(ServerRoot, version);
         var old = UpdateManifest.Parse(File.ReadAllBytes(Path.Combine(folder, UpdateManifest.FileName)));
@@ -70,6 +75,7 @@ public sealed class LauncherSite
         var files = old.Files.ToDictionary(f => f.Key, f => f.Value);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(folder, "Android"), "*", SearchOption.AllDirectories))
             files[Path.GetRelativePath(folder, file).Replace('\\', '/')] = SignedFile.Of(File.ReadAllBytes(file));
+        foreach (var (key, bytes) in signedAs) files[key] = SignedFile.Of(bytes);
         var manifest = new UpdateManifest(version, old.Expires, lists, files).ToBytes();
         File.WriteAllBytes(Path.Combine(folder, UpdateManifest.FileName), manifest);
         File.WriteAllBytes(Path.Combine(folder, ManifestSignature.FileName), ManifestSignature.Encode(SamplePackage.Key.Sign(manifest)));

@@ -54,6 +54,37 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.Contains(FirstUtil.stepLogList, l => l.StartsWith("7,initDownload:0===", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_damaged_or_missing_installed_script_archive_is_fetched_again_on_the_next_launch(bool damaged)
+    {
+        RunLauncher();
+        RunUntil(() => HandedOver);
+        World.Reset();
+        var file = Out("Android/lua/lua_config.ab");
+        var whole = File.ReadAllBytes(file);
+        if (damaged)
+        {
+            var bytes = whole.ToArray();
+            for (var i = bytes.Length / 3; i < bytes.Length / 2; i++) bytes[i] ^= 0xA5;
+            File.WriteAllBytes(file, bytes);
+        }
+        else
+        {
+            File.Delete(file);
+        }
+        var fetched = RequestsFor("1.0.2/Android/lua/lua_config.ab").Count;
+
+        RunLauncher();
+        RunUntil(() => HandedOver);
+
+        Assert.Equal(whole, File.ReadAllBytes(file));
+        Assert.Contains(FirstUtil.stepLogList, l => l.StartsWith("7,initDownload:1===", StringComparison.Ordinal));
+        Assert.Equal(fetched + 1, RequestsFor("1.0.2/Android/lua/lua_config.ab").Count);
+        Assert.Contains(ReportsOf(MsgType.CrcError), r => r.StartsWith("installed file refused: Android/lua/lua_config.ab", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_empty_update_url_hands_over_at_once_without_asking_the_server()
     {
@@ -101,6 +132,25 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.Equal(FirstLang.FIRST_MSG_4 + "::version.txt", launcher.InfoTip);
         Assert.Equal(["versionCheck:" + UpdateFaults.HtmlErrorPage], ReportsOf(MsgType.EnterGameLog));
         Assert.False(HandedOver);
+    }
+
+    [Theory]
+    [InlineData("version.txt")]
+    [InlineData("1.0.2/manifest.json")]
+    [InlineData("1.0.2/manifest.sig")]
+    [InlineData("1.0.2/filelist.txt")]
+    [InlineData("1.0.2/basefilelist.txt")]
+    public void A_key_file_answered_once_with_a_wrong_body_is_fetched_again_and_the_update_goes_on(string file)
+    {
+        Faults.Add(new UpdateFault(UpdateFaultKind.WrongBytes, file, 1));
+
+        var launcher = RunLauncher();
+        RunUntil(() => HandedOver);
+
+        Assert.Equal(LauncherSite.Announced, FirstUtil.OutVersion);
+        Assert.Equal(2, RequestsFor(file).Count);
+        Assert.Contains(ReportsOf(MsgType.MainHostKeyFile), r => r.Contains("wrongBody:", StringComparison.Ordinal));
+        Assert.False(launcher.IsStopped);
     }
 
     [Fact]
@@ -266,7 +316,7 @@ public sealed class UpdateFlowTests : LauncherFixture
     {
         var bytes = "a newer script bundle"u8.ToArray();
         Site.Server("1.0.2/Android/lua/lua_main_9.ab", bytes);
-        Site.Sign("1.0.2");
+        Site.SignFile("1.0.2", "Android/lua/lua_main.ab", bytes);
         Site.Server("check.txt", $"1001_1.0.0;;;0;0\nluamain,Android/lua/lua_main_9.ab,{Crc32.ToText(Crc32.Compute(bytes))}\n");
 
         RunLauncher();
@@ -275,6 +325,25 @@ public sealed class UpdateFlowTests : LauncherFixture
         Assert.Equal(bytes, File.ReadAllBytes(Out("Android/lua/lua_main.ab")));
         Assert.StartsWith(Crc32.ToText(Crc32.Compute(bytes)), RequestsFor("1.0.2/Android/lua/lua_main_9.ab").Single().Stamp["cdnres".Length..]);
         Assert.Contains("Android/lua/lua_main.ab\t" + Crc32.ToText(Crc32.Compute(bytes)), File.ReadAllText(Out("filelist.txt")));
+    }
+
+    [Theory]
+    [InlineData("Android/lua/lua_config.ab")]   // another file the manifest signed, under its own key
+    [InlineData("Android/lua/lua_main_9.ab")]   // signed under its own name, not as the script bundle
+    public void A_control_line_naming_bytes_not_signed_as_the_script_bundle_is_refused_like_a_crc_error(string named)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Site.ServerRoot, "1.0.2/Android/lua/lua_config.ab"));
+        Site.Server("1.0.2/" + named, bytes);
+        Site.Sign("1.0.2");
+        Site.Server("check.txt", $"1001_1.0.0;;;0;0\nluamain,{named},{Crc32.ToText(Crc32.Compute(bytes))}\n");
+
+        var launcher = RunLauncher();
+        RunUntil(() => launcher.IsStopped);
+
+        Assert.False(HandedOver);
+        Assert.False(File.Exists(Out("Android/lua/lua_main.ab")) && File.ReadAllBytes(Out("Android/lua/lua_main.ab")).SequenceEqual(bytes));
+        Assert.Equal(FirstLang.FIRST_MSG_13 + named, launcher.InfoTip);
+        Assert.Contains(ReportsOf(MsgType.CrcError), r => r.StartsWith(named + " crc error! " + UpdateVerifier.RefusedText, StringComparison.Ordinal));
     }
 
     [Theory]

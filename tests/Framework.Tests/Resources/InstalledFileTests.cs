@@ -1,0 +1,50 @@
+using Engine.Assets;
+using Framework.Diag;
+using Framework.Resources;
+using UpdateWork;
+
+namespace Framework.Tests.Resources;
+
+/// <summary>Installed bundles are checked before the loader opens them; a damaged one is refused and unlisted.</summary>
+public sealed class InstalledFileTests : ResourceFixture
+{
+    private readonly List<object?> _answers = new();
+
+    private static string ListFile => Util.OutDir + FirstResource.FileListName;
+
+    [Fact]
+    public void A_damaged_installed_bundle_is_refused_reported_and_taken_off_the_data_list()
+    {
+        var bytes = TextBundle(("Main", "hello"));
+        DataBundle("ui/main.ab", bytes);
+        File.WriteAllText(ListFile, $"Android/ui/main.ab\t{ResourceManager.sdFileDic["ui/main.ab"]}\t1\nAndroid/other.ab\t1\t1\n");
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(Util.OutDir + "Android/ui/main.ab", bytes);
+
+        Manager.LoadAsset("UI/Main", (o, _) => _answers.Add(o));
+        Pump(() => _answers.Count == 1);
+
+        Assert.Null(_answers[0]);
+        Assert.False(ResourceManager.sdFileDic.ContainsKey("ui/main.ab"));
+        Assert.Equal(["Android/other.ab\t1\t1"], File.ReadAllLines(ListFile));
+        Assert.Contains(ReportsOf(RecordType.CrcError), r => r.StartsWith("installed file refused: Android/ui/main.ab has CRC ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_verdict_is_kept_only_while_the_file_keeps_its_size_and_time()
+    {
+        var bytes = TextBundle(("Main", "hello"));
+        DataBundle("ui/main.ab", bytes);
+        var crc = ResourceManager.sdFileDic["ui/main.ab"];
+        Assert.Equal("", InstalledFiles.Check("Android/ui/main.ab", crc));
+
+        bytes[^1] ^= 0xFF;
+        var file = Util.OutDir + "Android/ui/main.ab";
+        File.WriteAllBytes(file, bytes);
+        File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(1));
+
+        Assert.StartsWith("Android/ui/main.ab has CRC ", InstalledFiles.Check("Android/ui/main.ab", crc));
+        File.Delete(file);
+        Assert.Equal("Android/ui/main.ab is missing from the data directory", InstalledFiles.Check("Android/ui/main.ab", crc));
+    }
+}
