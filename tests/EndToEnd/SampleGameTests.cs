@@ -96,6 +96,25 @@ public sealed class SampleGameTests
     }
 
     [Fact]
+    public void Two_clients_see_each_others_heroes_where_they_stand_and_where_they_walk()
+    {
+        using var first = DesktopProcess.Launch("--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
+            "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (22, 14)", "quit"]));
+        Assert.True(first.WaitForLine("world: map", Limit), first.Output);
+
+        var second = DesktopProcess.Run(Limit, "--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
+            "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (2, 2)",
+                "clickat 700 400", "waittext HudCell cell 22, 14  arrived", "quit"]));
+        var firstResult = first.Finish(Limit);
+
+        Assert.True(second.ExitCode == 0, second.Error);
+        Assert.True(firstResult.ExitCode == 0, firstResult.Error);
+        Assert.Matches(@"world: player\d+ at 2 2", second.Output);
+        Assert.Matches(@"world: player\d+ at 22 14", firstResult.Output);
+        Assert.Contains("input: done", firstResult.Output);
+    }
+
+    [Fact]
     public void A_server_in_maintenance_cannot_be_chosen()
     {
         var input = InputScript("click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit");

@@ -30,6 +30,7 @@ local function onState(state, detail)
   if not Game.chat then return end
   ChatView.SetStatus(Game.chat, state == 'online' and ('online (' .. detail .. ')') or STATUS_TEXT[state] or state)
   if state ~= 'online' then return end
+  if Game.world and Game.world.ready then Net.SendPosition(World.HeroCell(Game.world)) end
   Net.SendChat(detail == 'resumed' and 'is back <spt>08</spt>'
     or 'joined the realm <spt>32_01</spt> meet me at <a=goto_well><color=#66ccff>the well</color></a>')
 end
@@ -56,7 +57,11 @@ local function enterWorld(server)
   enter('world', nil)
   Game.server = server
   Game.world = World.Create(Game.user, function(world)
-    world.onStep = function() Sound.Play('event:/world/footstep') end
+    world.onStep = function(x, y)
+      Sound.Play('event:/world/footstep')
+      Net.SendPosition(x, y)
+    end
+    Net.SendPosition(World.HeroCell(world))
   end)
   Game.chat = ChatView.Create(function(command)
     print('chat: link ' .. command)
@@ -65,7 +70,13 @@ local function enterWorld(server)
     if not Net.SendChat(text) then ChatView.SetStatus(Game.chat, 'offline: the line was not sent') end
   end)
   Sound.StartAmbience()
-  Net.Start(server.host, server.port, { state = onState, chat = onChat })
+  Net.Start(server.host, server.port, {
+    state = onState,
+    chat = onChat,
+    position = function(name, x, y)
+      if Game.world then World.ShowOther(Game.world, name, x, y) end
+    end,
+  })
 end
 
 local function enterServers(user)

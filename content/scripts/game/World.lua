@@ -149,6 +149,28 @@ function World.WalkTo(w, cx, cy)
   return true
 end
 
+-- Another player's hero, placed on the cell the server reported.
+function World.ShowOther(w, name, cx, cy)
+  if not w.ready then return end
+  w.others = w.others or {}
+  local other = w.others[name]
+  if not other then
+    other = {
+      box = Ui.Box(w.screen, 'Other_' .. name, 0, 0, 16, 16, Ui.rgb(240, 140, 220), -3),
+      label = Ui.Label(w.screen, 'OtherName_' .. name, name, 0, 0, 15, Ui.rgb(255, 210, 245), -2),
+    }
+    w.others[name] = other
+  end
+  local sx, sy = toScreen(w, centre(cx, cy))
+  other.box.Transform.LocalPosition = Host.Vector3(sx - 8, sy - 8, 0)
+  other.label.Transform.LocalPosition = Host.Vector3(sx, sy - 18, 0)
+  other.label.Text = string.format('%s (%d, %d)', name, cx, cy)
+  print(string.format('world: %s at %d %d', name, cx, cy))
+end
+
+-- The hero's cell.
+function World.HeroCell(w) return cellOf(w.hero.x, w.hero.z) end
+
 -- A chat link's named place.
 function World.GoToPlace(w, command)
   local place = World.places[command]
