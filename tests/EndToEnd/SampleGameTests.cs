@@ -143,6 +143,19 @@ public sealed class SampleGameTests
     }
 
     [Fact]
+    public void In_english_the_screens_show_the_translated_texts()
+    {
+        var input = InputScript("waittext Subtitle Welcome to the Nine Peaks", "click StartButton", "waittext LoginTitle Log in",
+            "click LoginButton", "waittext ServerStatus Choose a server", "quit");
+
+        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "5000", "--lang", "en", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("input: done", result.Output);
+        Assert.DoesNotContain("dict.dict", result.Error);
+    }
+
+    [Fact]
     public void The_quit_button_ends_the_game_cleanly()
     {
         var result = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", InputScript("click QuitButton"), "--data-dir", DesktopProcess.TempDir("data"));

@@ -11,6 +11,7 @@ local ServerList = require 'game/ServerList'
 local ChatView = require 'game/ChatView'
 local Net = require 'game/Net'
 local World = require 'game/World'
+local Bloom = require 'game/Bloom'
 local UpdateBar = require 'game/UpdateBar'
 local Sound = require 'game/Sound'
 
@@ -93,7 +94,13 @@ end
 
 function Game.FirstInit()
   Game.values = Settings.Load()
-  Settings.onChange = function(values) Sound.SetVolume(values.volume / 10) end
+  Settings.onChange = function(values)
+    Sound.SetVolume(values.volume / 10)
+    if values.bloom ~= Game.bloom then
+      Game.bloom = values.bloom
+      Bloom.Set(values.bloom)
+    end
+  end
   Settings.Apply(Game.values)
   Ui.onAnyClick = Sound.Click
   Sound.Start()

@@ -120,8 +120,8 @@ local function showHud(w)
   local zone = ''
   local finder = AStar.Instance
   local at = Host.Vector3(w.hero.x, 0, w.hero.z)
-  if finder:IsSafetyArea(at) then zone = '  安全区 safe zone' elseif finder:IsHidingPlace(at) then zone = '  藏身处 hiding place' end
-  local text = string.format('cell %d, %d%s%s', cx, cy, w.walking and '' or '  arrived', zone)
+  if finder:IsSafetyArea(at) then zone = '安全区 safe zone' elseif finder:IsHidingPlace(at) then zone = '藏身处 hiding place' end
+  local text = string.format('cell %d, %d%s  %s', cx, cy, w.walking and '' or '  arrived', zone)
   if w.hud.Text ~= text then w.hud.Text = text end
 end
 
