@@ -1,10 +1,4 @@
-using System.Diagnostics;
-using System.IO.Compression;
 using System.Text;
-using Engine.Assets;
-using Engine.Updates;
-using Framework.Platform;
-using Packer.Signing;
 using Services.Update;
 
 namespace EndToEnd;
@@ -24,7 +18,6 @@ public sealed class KillTests : IAsyncLifetime
     // Kills while files are being staged: planned by how many files are staged, so a slow machine
     // that stages a few more before a kill lands still gets every one of them.
     private const int DownloadKills = 20;
-    private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = DesktopProcess.TempDir("kill");
     private readonly List<string> _keys = new();
@@ -38,13 +31,13 @@ public sealed class KillTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "packed");
-        CopyTree(Path.Combine(packed, "server"), ServerRoot);
+        KilledDesktop.CopyTree(Path.Combine(packed, "server"), ServerRoot);
         AddVersion();
         _server = await UpdateServer.StartAsync(ServerRoot);
         // Every added file arrives slowly enough for a kill to land in the middle of some of them.
         foreach (var key in _keys) _server.Faults.Add(new UpdateFault(UpdateFaultKind.Throttle, key, Amount: 150));
         File.Copy(Path.Combine(packed, "package.zip"), PackagePath);
-        PointPackageAtServer();
+        KilledDesktop.PointPackageAtServer(PackagePath, _server.Port);
     }
 
     public async Task DisposeAsync()
@@ -94,7 +87,7 @@ public sealed class KillTests : IAsyncLifetime
         var killed = lines.Where(r => !r.Contains(Finished)).ToList();
         // The planned download kills and the blocked install are kill points whatever the machine's speed.
         Assert.True(killed.Count >= DownloadKills + 1, $"only {killed.Count} kill points");
-        AssertInstalled();
+        InstalledUpdate.AssertComplete(ServerRoot, Version, PackagePath, DataDir);
         AssertNothingGoodFetchedTwice(lines);
     }
 
@@ -110,59 +103,9 @@ public sealed class KillTests : IAsyncLifetime
     /// </summary>
     private List<string> Run(string trigger, int count)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--headless", "--no-services", "--package", PackagePath, "--data-dir", DataDir })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var lines = new List<string>();
-        var reached = false;
-        // The kill comes from the thread that reads the trigger line, so the launcher gets as little further as can be.
-        var reader = new Thread(() =>
-        {
-            var seen = 0;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                lock (lines) lines.Add(line);
-                if (reached || !(line.StartsWith(trigger, StringComparison.Ordinal) && ++seen == count || line == Finished)) continue;
-                reached = true;
-                process.Kill(entireProcessTree: true);
-            }
-        }) { IsBackground = true };
-        var errors = new StringBuilder();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors) errors.AppendLine(e.Data);
-        };
-        reader.Start();
-        process.BeginErrorReadLine();
-        if (!reader.Join(RoundLimit)) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        reader.Join(RoundLimit);
-        lock (errors) Assert.True(reached, "the launcher did not get there: " + string.Join('\n', lines.TakeLast(20)) + "\n" + errors);
-        lock (lines) return lines.ToList();
-    }
-
-    private void AssertInstalled()
-    {
-        var baseList = ReadList(Path.Combine(ServerRoot, Version, "basefilelist.txt"));
-        var package = PackageList();
-        foreach (var (key, crc) in baseList)
-        {
-            if (package.GetValueOrDefault(key) == crc) continue;
-            var file = Path.Combine(OutDir, key);
-            Assert.True(File.Exists(file), key + " is not installed");
-            Assert.Equal(crc, Crc(File.ReadAllBytes(file)));
-        }
-        var listed = ReadList(Path.Combine(OutDir, "filelist.txt"));
-        Assert.Equal(baseList.Where(e => package.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key).Order(), listed.Keys.Order());
-        foreach (var (key, crc) in listed) Assert.Equal(crc, Crc(File.ReadAllBytes(Path.Combine(OutDir, key))));
-        Assert.Empty(Directory.EnumerateFiles(OutDir, "*.part", SearchOption.AllDirectories));
-        Assert.False(Directory.Exists(Path.Combine(DataDir, "out_tmp")));
+        var seen = 0;
+        return KilledDesktop.Run(PackagePath, DataDir,
+            line => line.StartsWith(trigger, StringComparison.Ordinal) && ++seen == count || line == Finished, trigger);
     }
 
     // A file counts as good once the launcher said it staged it; it must never be requested after that.
@@ -185,7 +128,7 @@ public sealed class KillTests : IAsyncLifetime
     {
         var from = Path.Combine(ServerRoot, File.ReadAllText(Path.Combine(ServerRoot, "version.txt")).Trim());
         var to = Path.Combine(ServerRoot, Version);
-        CopyTree(from, to);
+        KilledDesktop.CopyTree(from, to);
         var random = new Random(7);
         var lines = new StringBuilder();
         for (var i = 0; i < FileCount; i++)
@@ -196,66 +139,13 @@ public sealed class KillTests : IAsyncLifetime
             var file = Path.Combine(to, key);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, data);
-            lines.Append(key).Append('\t').Append(Crc(data)).Append('\t').Append(FileBytes / 1024).Append('\n');
+            lines.Append(key).Append('\t').Append(InstalledUpdate.Crc(data)).Append('\t').Append(FileBytes / 1024).Append('\n');
             _keys.Add(key);
         }
         File.AppendAllText(Path.Combine(to, "filelist.txt"), lines.ToString());
         File.AppendAllText(Path.Combine(to, "basefilelist.txt"), lines.ToString());
-        Sign(to);
+        // Signed with the development key the desktop build packed the package with, so the package trusts it.
+        KilledDesktop.Sign(to, Version, _keys);
         File.WriteAllText(Path.Combine(ServerRoot, "version.txt"), Version + "\n");
-    }
-
-    // Signed with the development key the desktop build packed the package with, so the package trusts it.
-    private void Sign(string folder)
-    {
-        var old = UpdateManifest.Parse(File.ReadAllBytes(Path.Combine(folder, UpdateManifest.FileName)));
-        var files = old.Files.ToDictionary(f => f.Key, f => f.Value);
-        foreach (var key in _keys) files[key] = SignedFile.Of(File.ReadAllBytes(Path.Combine(folder, key)));
-        var lists = new[] { "filelist.txt", "basefilelist.txt" }.ToDictionary(l => l, l => SignedFile.Of(File.ReadAllBytes(Path.Combine(folder, l))));
-        var manifest = new UpdateManifest(Version, old.Expires, lists, files).ToBytes();
-        var signingKey = SigningKey.LoadOrCreate(SigningKey.DefaultPath(), out _);
-        File.WriteAllBytes(Path.Combine(folder, UpdateManifest.FileName), manifest);
-        File.WriteAllBytes(Path.Combine(folder, ManifestSignature.FileName), ManifestSignature.Encode(signingKey.Sign(manifest)));
-    }
-
-    // The package's settings as they are name this test's server and switch the launcher's log on.
-    private void PointPackageAtServer()
-    {
-        using var zip = ZipFile.Open(PackagePath, ZipArchiveMode.Update);
-        var entry = zip.GetEntry("assets/gameDefine.txt")!;
-        string text;
-        using (var reader = new StreamReader(entry.Open())) text = reader.ReadToEnd();
-        entry.Delete();
-        var code = BuildSettings.Current.GetString("debugAccessCode");
-        var lines = text.Split('\n').Select(l =>
-            l.StartsWith("update_url=", StringComparison.Ordinal) ? $"update_url=http://127.0.0.1:{_server.Port}/{{0}}/"
-            : l.StartsWith("isShowLog=", StringComparison.Ordinal) ? "isShowLog=" + code
-            : l);
-        using var writer = new StreamWriter(zip.CreateEntry("assets/gameDefine.txt").Open(), new UTF8Encoding(false));
-        writer.Write(string.Join('\n', lines));
-    }
-
-    private Dictionary<string, string> PackageList()
-    {
-        using var zip = ZipFile.OpenRead(PackagePath);
-        using var reader = new StreamReader(zip.GetEntry("assets/filelist.txt")!.Open());
-        return Parse(reader.ReadToEnd());
-    }
-
-    private static Dictionary<string, string> ReadList(string path) => Parse(File.ReadAllText(path));
-
-    private static Dictionary<string, string> Parse(string text) =>
-        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
-
-    private static string Crc(byte[] bytes) => Crc32.ToText(Crc32.Compute(bytes));
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }

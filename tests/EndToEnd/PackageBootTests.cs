@@ -8,21 +8,11 @@ public sealed class PackageBootTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
     [Fact]
     public void A_headless_run_of_a_packed_package_boots_from_its_script_archive()
     {
         var content = DesktopProcess.TempDir("content");
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        KilledDesktop.CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
         Directory.Delete(Path.Combine(content, "scripts"), true);
         Directory.CreateDirectory(Path.Combine(content, "scripts", "config"));
         File.WriteAllText(Path.Combine(content, "scripts", "LuaStart.lua"), """

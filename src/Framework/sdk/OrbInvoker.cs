@@ -70,20 +70,20 @@ public sealed class OrbInvoker
         }
         catch (Exception e)
         {
-            Log.Error(OrbUtil.LOG_PREFIX + "callback message dropped, it cannot be read (" + e.Message + "): " + jsonStr);
+            Log.Error(OrbUtil.LOG_PREFIX + "callback message dropped, it cannot be read (" + e.Message + "): " + Describe(jsonStr));
             return;
         }
         var id = result.get(OrbParam.KEY_ID);
         if (id == null)
         {
-            Log.Warn(OrbUtil.LOG_PREFIX + "callback message without " + OrbParam.KEY_ID + " dropped: " + jsonStr);
+            Log.Warn(OrbUtil.LOG_PREFIX + "callback message without " + OrbParam.KEY_ID + " dropped: " + Describe(jsonStr, result));
             return;
         }
         _backs.TryGetValue(id, out var item);
         if (!string.Equals(result.get(OrbParam.KEY_KEEP), "true", StringComparison.OrdinalIgnoreCase)) _backs.Remove(id);
         if (item == null)
         {
-            Log.Warn(OrbUtil.LOG_PREFIX + "callback message for an unknown id dropped: " + jsonStr);
+            Log.Warn(OrbUtil.LOG_PREFIX + "callback message for an unknown id dropped: " + Describe(jsonStr, result));
             return;
         }
         var dataJson = result.data?.toJson();
@@ -96,6 +96,13 @@ public sealed class OrbInvoker
         {
             Log.Error(OrbUtil.LOG_PREFIX + "callback of " + item.ApiName + " failed: " + e);
         }
+    }
+
+    // A callback message may carry a login token or a payment receipt, so the log names its api and size, never its text.
+    private static string Describe(string jsonStr, OrbResult? result = null)
+    {
+        var api = result?.get(OrbParam.KEY_API);
+        return (string.IsNullOrEmpty(api) ? "" : "api " + api + ", ") + jsonStr.Length + " characters";
     }
 
     private void RemoveCallbacksOf(string apiName)

@@ -207,7 +207,7 @@ internal sealed class GameConnection
         }
         _session!.LastSendId = sendId;
         if (body[0] == FrameType.Buff) _server.HandleMessage(_session, body);
-        else _server.Log($"{Label}: a frame of type {body[0]} ignored");
+        else _server.Trace($"{Label}: a frame of type {body[0]} ignored");
     }
 
     /// <summary>

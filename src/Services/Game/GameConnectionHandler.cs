@@ -25,7 +25,7 @@ internal sealed class GameConnectionHandler(GameServer server) : ConnectionHandl
             }
             var connection = new GameConnection(server, context, number);
             if (!server.Register(connection)) return;
-            server.Log($"{connection.Label}: from {context.RemoteEndPoint}");
+            server.Trace($"{connection.Label}: from {context.RemoteEndPoint}");
             await connection.RunAsync().ConfigureAwait(false);
         }
         finally

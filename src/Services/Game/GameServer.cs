@@ -137,6 +137,9 @@ public sealed class GameServer : IDisposable
 
     internal void Log(string text) => EngineConsole.Log("GAME: " + text);
 
+    /// <summary>A line about one connection: at debug level, so a crowd of clients does not flood the console.</summary>
+    internal void Trace(string text) => EngineConsole.Debug("GAME: " + text);
+
     /// <summary>A new session for the connection, answered with its id and send id 0; null when the session cap is reached.</summary>
     internal GameSession? Handshake(GameConnection connection, GameSession? current)
     {
@@ -155,7 +158,7 @@ public sealed class GameServer : IDisposable
         session.Id.CopyTo(reply, 3);
         BinaryPrimitives.WriteInt32BigEndian(reply.AsSpan(3 + SessionIdSize), session.LastSendId);
         connection.Send(reply);
-        Log($"{connection.Label}: handshake, {session.Name}");
+        Trace($"{connection.Label}: handshake, {session.Name}");
         return session;
     }
 
@@ -180,7 +183,7 @@ public sealed class GameServer : IDisposable
         BinaryPrimitives.WriteInt32BigEndian(reply.AsSpan(3), session.LastSendId);
         connection.Send(reply);
         var lost = session.Replay(received);
-        Log($"{connection.Label}: resumed {session.Name} at send id {session.LastSendId}, client had {received} of {session.SentCount} frames" +
+        Trace($"{connection.Label}: resumed {session.Name} at send id {session.LastSendId}, client had {received} of {session.SentCount} frames" +
             (lost > 0 ? $", {lost} no longer kept" : ""));
         return session;
     }
@@ -224,7 +227,7 @@ public sealed class GameServer : IDisposable
         if (session?.Connection != connection) return;
         session.Connection = null;
         session.DetachedAt = DateTime.UtcNow;
-        Log($"{connection.Label}: closed, {session.Name} kept for a resume");
+        Trace($"{connection.Label}: closed, {session.Name} kept for a resume");
         PruneDetachedSessions();
     }
 

@@ -132,6 +132,9 @@ public class InvokerTests
         Assert.Empty(_calls);
         var line = Assert.Single(console.All, l => l.Contains(OrbUtil.LOG_PREFIX));
         Assert.Contains(reason, line);
+        // The message itself may hold a login token: only its size is logged.
+        Assert.Contains(" characters", line);
+        Assert.DoesNotContain(message.Replace("ID", _client.IdOf(0)), line);
 
         _invoker.onCallbackDefault(Message(_client.IdOf(0)));
         Assert.Equal(["a:1::"], _calls);

@@ -16,8 +16,16 @@ public sealed class HotUpdateTests : LauncherFixture
 
     private List<string> Keys = new();
 
-    /// <summary>Bundles of the sample content that its announced version leaves to the in-game update.</summary>
-    private int SampleServerOnly => Site.FullList(LauncherSite.Announced).Keys.Except(Site.BaseList(LauncherSite.Announced).Keys).Count();
+    /// <summary>Bundles of the sample content that its announced version leaves to the in-game update (not in its base list nor, the same, in the package).</summary>
+    private int SampleServerOnly
+    {
+        get
+        {
+            var package = Framework.Tests.Resources.SamplePackage.Parse(Site.PackageText("filelist.txt"));
+            var baseList = Site.BaseList(LauncherSite.Announced);
+            return Site.FullList(LauncherSite.Announced).Count(e => !baseList.ContainsKey(e.Key) && package.GetValueOrDefault(e.Key) != e.Value);
+        }
+    }
 
     private static ResourceManager Manager => ResourceManager.Instance!;
 
