@@ -39,6 +39,23 @@ public sealed class ChatWindowTests
         Assert.Equal(0, CountLight(picture, 470, 430, 534, 464));
     }
 
+    [Fact]
+    public void In_a_window_a_click_on_the_map_walks_the_hero_to_the_clicked_cell()
+    {
+        var shot = Path.Combine(DesktopProcess.TempDir("shot"), "walk.png");
+        var steps = new List<string>(SampleGameTests.ToTheWorld)
+            { "waittext HudCell arrived", "clickat 700 400", "waittext HudCell cell 22, 14  arrived", "screenshot " + shot, "quit" };
+
+        var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(3), "--frames", "20000", "--update-rate", "0",
+            "--input", SampleGameTests.InputScript([.. steps]), "--data-dir", DesktopProcess.TempDir("data"));
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var picture = Texture.Decode(File.ReadAllBytes(shot));
+        // The hero's yellow square sits on the middle of cell (22, 14): 24-pixel cells from (160, 44).
+        var i = (392 * picture.Width + 700) * 4;
+        Assert.Equal((255, 214, 90), (picture.Pixels[i], picture.Pixels[i + 1], picture.Pixels[i + 2]));
+    }
+
     private static int CountLight(Texture t, int x0, int y0, int x1, int y1)
     {
         var n = 0;

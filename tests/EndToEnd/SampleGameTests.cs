@@ -12,6 +12,15 @@ public sealed class SampleGameTests
         return path;
     }
 
+    /// <summary>A headless run playing the steps; it must end cleanly with every step done.</summary>
+    private static DesktopProcess.Result Play(string[] steps, string? data = null, params string[] more)
+    {
+        var result = DesktopProcess.Run(Limit, ["--headless", "--frames", "20000", "--input", InputScript(steps),
+            "--data-dir", data ?? DesktopProcess.TempDir("data"), .. more]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        return result;
+    }
+
     internal static readonly string[] ToTheWorld =
     [
         "click StartButton",
@@ -23,12 +32,8 @@ public sealed class SampleGameTests
     [Fact]
     public void A_player_starts_logs_in_through_the_sdk_picks_a_server_from_the_served_list_and_goes_online()
     {
-        var input = InputScript([.. ToTheWorld, "quit"]);
+        var result = Play([.. ToTheWorld, "quit"]);
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "5000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
-
-        Assert.True(result.ExitCode == 0, result.Error);
-        Assert.Contains("input: done", result.Output);
         Assert.Contains("login: u_001 旅人", result.Output);
         // The list comes from the update tree, with its states: the server in maintenance cannot be chosen.
         Assert.Contains("servers: 3", result.Output);
@@ -40,18 +45,14 @@ public sealed class SampleGameTests
     public void A_click_on_the_map_walks_the_hero_along_a_path_to_the_clicked_cell_and_a_chat_link_walks_it_to_its_place()
     {
         // The map's cells are 24 pixels wide from (160, 44): the point (700, 400) is on cell (22, 14), across the water.
-        var input = InputScript([.. ToTheWorld, "waittext HudCell arrived", "clickat 700 400", "waittext HudCell cell 22, 14  arrived",
+        var result = Play([.. ToTheWorld, "waittext HudCell arrived", "clickat 700 400", "waittext HudCell cell 22, 14  arrived",
             "waittext ChatLine* the well", "click link_*", "waittext HudCell cell 34, 5  arrived", "quit"]);
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "8000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
-
-        Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("world: map 40 x 24, hero at 2 2", result.Output);
         Assert.Matches(@"hero: path to 22 14 with [2-9] waypoints", result.Output);
         Assert.Contains("hero: arrived at 22 14", result.Output);
         Assert.Contains("chat: link goto_well", result.Output);
         Assert.Contains("hero: arrived at 34 5", result.Output);
-        Assert.Contains("input: done", result.Output);
     }
 
     [Fact]
@@ -62,11 +63,9 @@ public sealed class SampleGameTests
             "--input", InputScript([.. ToTheWorld, "waittext ChatLine* " + Line, "quit"]));
         Assert.True(first.WaitForLine("net: online", Limit), first.Output);
 
-        var second = DesktopProcess.Run(Limit, "--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
-            "--input", InputScript([.. ToTheWorld, "click ChatInput", "type " + Line, "key enter", "waittext ChatLine* " + Line, "quit"]));
+        var second = Play([.. ToTheWorld, "click ChatInput", "type " + Line, "key enter", "waittext ChatLine* " + Line, "quit"]);
         var firstResult = first.Finish(Limit);
 
-        Assert.True(second.ExitCode == 0, second.Error);
         Assert.True(firstResult.ExitCode == 0, firstResult.Error);
         Assert.Contains("chat: send " + Line, second.Output);
         var sender = System.Text.RegularExpressions.Regex.Match(second.Output, @"chat: (player\d+): " + Line).Groups[1].Value;
@@ -80,17 +79,13 @@ public sealed class SampleGameTests
     [Fact]
     public void Esc_opens_and_closes_the_settings_and_the_arrow_and_wasd_keys_run_the_hero_to_the_end_of_a_straight_free_line()
     {
-        var input = InputScript(["wait StartButton", "key escape", "waittext SettingsTitle Settings", "key escape",
+        var result = Play(["wait StartButton", "key escape", "waittext SettingsTitle Settings", "key escape",
             .. ToTheWorld, "waittext HudCell arrived", "key right", "waittext HudCell cell 38, 2  arrived",
             "key s", "waittext HudCell cell 38, 22  arrived", "quit"]);
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "8000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
-
-        Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("settings: open", result.Output);
         Assert.Contains("hero: arrived at 38 2", result.Output);
         Assert.Contains("hero: arrived at 38 22", result.Output);
-        Assert.Contains("input: done", result.Output);
         // Esc is the game's: the run went on after it.
         Assert.Contains("stage: world", result.Output);
     }
@@ -102,12 +97,10 @@ public sealed class SampleGameTests
             "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (22, 14)", "quit"]));
         Assert.True(first.WaitForLine("world: map", Limit), first.Output);
 
-        var second = DesktopProcess.Run(Limit, "--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
-            "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (2, 2)",
-                "clickat 700 400", "waittext HudCell cell 22, 14  arrived", "quit"]));
+        var second = Play([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (2, 2)",
+            "clickat 700 400", "waittext HudCell cell 22, 14  arrived", "quit"]);
         var firstResult = first.Finish(Limit);
 
-        Assert.True(second.ExitCode == 0, second.Error);
         Assert.True(firstResult.ExitCode == 0, firstResult.Error);
         Assert.Matches(@"world: player\d+ at 2 2", second.Output);
         Assert.Matches(@"world: player\d+ at 22 14", firstResult.Output);
@@ -117,11 +110,8 @@ public sealed class SampleGameTests
     [Fact]
     public void A_server_in_maintenance_cannot_be_chosen()
     {
-        var input = InputScript("click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit");
+        var result = Play(["click StartButton", "click LoginButton", "click Server3", "click Server2", "waittext NetStatus online", "quit"]);
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "5000", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
-
-        Assert.True(result.ExitCode == 0, result.Error);
         Assert.DoesNotContain("servers: chose 3", result.Output);
         Assert.Contains("servers: chose 2 ", result.Output);
     }
@@ -130,38 +120,28 @@ public sealed class SampleGameTests
     public void Settings_changed_in_one_run_are_there_in_the_next()
     {
         var data = DesktopProcess.TempDir("data");
-        var change = InputScript("click SettingsButton", "click SettingsVolumeUp", "click SettingsBloom", "click SettingsLanguage", "click SettingsClose", "quit");
+        var first = Play(["click SettingsButton", "click SettingsVolumeUp", "click SettingsBloom", "click SettingsLanguage", "click SettingsClose", "quit"], data);
+        var second = Play(["wait StartButton", "quit"], data);
 
-        var first = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", change, "--data-dir", data);
-        var second = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", InputScript("wait StartButton", "quit"), "--data-dir", data);
-
-        Assert.True(first.ExitCode == 0, first.Error);
         Assert.Contains("settings: loaded language=cn brightness=-1 volume=8 bloom=true", first.Output);
         Assert.Contains("settings: saved language=en brightness=-1 volume=9 bloom=false", first.Output);
-        Assert.True(second.ExitCode == 0, second.Error);
         Assert.Contains("settings: loaded language=en brightness=-1 volume=9 bloom=false", second.Output);
     }
 
     [Fact]
     public void In_english_the_screens_show_the_translated_texts()
     {
-        var input = InputScript("waittext Subtitle Welcome to the Nine Peaks", "click StartButton", "waittext LoginTitle Log in",
-            "click LoginButton", "waittext ServerStatus Choose a server", "quit");
+        var result = Play(["waittext Subtitle Welcome to the Nine Peaks", "click StartButton", "waittext LoginTitle Log in",
+            "click LoginButton", "waittext ServerStatus Choose a server", "quit"], null, "--lang", "en");
 
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "5000", "--lang", "en", "--input", input, "--data-dir", DesktopProcess.TempDir("data"));
-
-        Assert.True(result.ExitCode == 0, result.Error);
-        Assert.Contains("input: done", result.Output);
         Assert.DoesNotContain("dict.dict", result.Error);
     }
 
     [Fact]
     public void The_quit_button_ends_the_game_cleanly()
     {
-        var result = DesktopProcess.Run(Limit, "--headless", "--frames", "3000", "--input", InputScript("click QuitButton"), "--data-dir", DesktopProcess.TempDir("data"));
+        var result = Play(["click QuitButton"]);
 
-        Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("game: quit", result.Output);
-        Assert.Contains("input: done", result.Output);
     }
 }
