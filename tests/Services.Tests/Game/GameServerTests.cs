@@ -125,9 +125,7 @@ public sealed class GameServerTests : IDisposable
     public void A_position_of_the_wrong_length_is_not_understood()
     {
         using var alice = new GameClient(_server.Port);
-        using var bob = new GameClient(_server.Port);
         alice.Handshake();
-        bob.Handshake();
 
         alice.Send(1, [FrameType.Buff, GameMessage.Position, 0, 1, 0]);
         alice.Send(2, FrameType.Buff, GameMessage.Echo, 0x01);
