@@ -56,6 +56,40 @@ public sealed class ChatWindowTests
         Assert.Equal((255, 214, 90), (picture.Pixels[i], picture.Pixels[i + 1], picture.Pixels[i + 2]));
     }
 
+    [Fact]
+    public void The_bloom_setting_brightens_the_map_the_main_camera_draws()
+    {
+        Texture Shot(params string[] first)
+        {
+            var shot = Path.Combine(DesktopProcess.TempDir("shot"), "map.png");
+            var steps = new List<string>(first);
+            steps.AddRange(SampleGameTests.ToTheWorld);
+            steps.AddRange(["waittext HudCell arrived", "screenshot " + shot, "quit"]);
+            var result = DesktopProcess.RunWithDisplay(TimeSpan.FromMinutes(3), "--frames", "20000", "--update-rate", "0",
+                "--input", SampleGameTests.InputScript([.. steps]), "--data-dir", DesktopProcess.TempDir("data"));
+            Assert.True(result.ExitCode == 0, result.Error);
+            return Texture.Decode(File.ReadAllBytes(shot));
+        }
+
+        var on = Shot();
+        var off = Shot("click SettingsButton", "click SettingsBloom", "click SettingsClose");
+
+        // The light safety area at the top left of the map, away from the labels: the bloom adds light there.
+        Assert.True(Brightness(on, 190, 120, 270, 160) > Brightness(off, 190, 120, 270, 160), "the bloom added no light");
+    }
+
+    private static long Brightness(Texture t, int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * t.Width + x) * 4;
+                sum += t.Pixels[i] + t.Pixels[i + 1] + t.Pixels[i + 2];
+            }
+        return sum;
+    }
+
     private static int CountLight(Texture t, int x0, int y0, int x1, int y1)
     {
         var n = 0;

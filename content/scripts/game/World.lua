@@ -9,10 +9,19 @@ local astar = require 'astar'
 local World = {}
 
 local AStar = luanet.import_type('Framework.Map.AStar')
+local Block = luanet.import_type('Framework.Map.Block')
+local Camera = luanet.import_type('Engine.Rendering.Camera')
+local CameraProjection = luanet.import_type('Engine.Rendering.CameraProjection')
+local MeshRenderer = luanet.import_type('Engine.Rendering.MeshRenderer')
+local Material = luanet.import_type('Engine.Rendering.Material')
+local Quaternion = luanet.import_type('System.Numerics.Quaternion')
+local IntList = luanet.import_type('System.Collections.Generic.List`1[System.Int32]')
 local Pointer = luanet.import_type('Engine.Input.Pointer')
 local PointerButton = luanet.import_type('Engine.Input.PointerButton')
 
 local MAP = 'map/sample_small'
+local TILES = 'map/tiles'
+local BLOCK_LAYER = 2              -- the layer the block mesh's chunks are on
 local OBJECTS = 'map/sample_small_objects'
 local MAP_ID = 101
 local CELL = 24                  -- pixels per cell on screen
@@ -58,6 +67,39 @@ local function drawBlocks(w)
       x = x + run
     end
   end
+end
+
+-- The block map as the engine's block mesh, seen straight down by the main camera (so the camera's
+-- post effects, the bloom among them, act on it), its cells lying exactly under the screen layout.
+local function drawBlocksInWorld(w, texture)
+  local cameraObject = Host.SceneObject.Find('Main Camera')
+  local camera = cameraObject and cameraObject:GetComponent(luanet.ctype(Camera))
+  if not camera or not texture then return false end
+  local pixelsPerUnit = 2 * CELL
+  camera.Projection = CameraProjection.Orthographic
+  camera.OrthographicSize = Host.Screen.Height / 2 / pixelsPerUnit
+  camera.NearClip = 1
+  camera.FarClip = 100
+  camera.CullingMask = 1 << BLOCK_LAYER
+  -- Looking straight down: +x to the right, rows (+z) down the screen.
+  cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Host.Vector3(1, 0, 0), -math.pi / 2)
+  cameraObject.Transform.LocalPosition = Host.Vector3((Host.Screen.Width / 2 - w.ox) / pixelsPerUnit, 50,
+    (Host.Screen.Height / 2 - w.oy) / pixelsPerUnit)
+  local o = Host.SceneObject('Block')
+  local material = Material(nil, 'blocks')
+  material.MainTexture = texture
+  o:AddComponent(luanet.ctype(MeshRenderer)).SharedMaterial = material
+  local block = o:AddComponent(luanet.ctype(Block))
+  block.Width = w.width
+  block.Height = w.height
+  local codes = IntList()
+  local finder = AStar.Instance
+  for y = 0, w.height - 1 do
+    for x = 0, w.width - 1 do codes:Add(finder:TypeAt(x, y)) end
+  end
+  block:CreateBlocksRender(codes)
+  table.insert(w.screen.objects, o)
+  return true
 end
 
 -- The placed objects of the map's object list (one JSON object a line).
@@ -191,7 +233,9 @@ function World.Create(user, onReady)
     w.width, w.height = astar.size()
     w.ox = math.floor((Host.Screen.Width - w.width * CELL) / 2)
     w.oy = 44
-    drawBlocks(w)
+    Host.ResourceManager.Instance:LoadAsset(TILES, function(tiles)
+      if not drawBlocksInWorld(w, tiles) then drawBlocks(w) end
+    end, 0)
     Host.ResourceManager.Instance:LoadAsset(OBJECTS, function(objectsText)
       Tables.Load({ 'dt_monster', 'dt_npc' }, function(tables)
         placeObjects(w, objectsText and readObjects(objectsText.Text) or {}, tables)
