@@ -17,7 +17,8 @@ local Sound = require 'game/Sound'
 
 local Application = luanet.import_type('Engine.Runtime.Application')
 
-local Game = { frames = 0, destroyed = 0, stage = 'none' }
+local Game = { frames = 0, destroyed = 0, stage = 'none', unsent = {} }
+local MAX_UNSENT = 20
 
 local STATUS_TEXT = {
   connecting = 'connecting to the game server...',
@@ -32,6 +33,8 @@ local function onState(state, detail)
   ChatView.SetStatus(Game.chat, state == 'online' and ('online (' .. detail .. ')') or STATUS_TEXT[state] or state)
   if state ~= 'online' then return end
   if Game.world and Game.world.ready then Net.SendPosition(World.HeroCell(Game.world)) end
+  for _, line in ipairs(Game.unsent) do Net.SendChat(line) end
+  Game.unsent = {}
   Net.SendChat(detail == 'resumed' and 'is back <spt>08</spt>'
     or 'joined the realm <spt>32_01</spt> meet me at <a=goto_well><color=#66ccff>the well</color></a>')
 end
@@ -68,7 +71,10 @@ local function enterWorld(server)
     print('chat: link ' .. command)
     if Game.world then World.GoToPlace(Game.world, command) end
   end, function(text)
-    if not Net.SendChat(text) then ChatView.SetStatus(Game.chat, 'offline: the line was not sent') end
+    -- Lines typed while the connection is down wait for it (a few only) and go out once online again.
+    if Net.SendChat(text) then return end
+    if #Game.unsent < MAX_UNSENT then table.insert(Game.unsent, text) end
+    ChatView.SetStatus(Game.chat, string.format('offline: %d line(s) wait to be sent', #Game.unsent))
   end)
   Sound.StartAmbience()
   Net.Start(server.host, server.port, {
