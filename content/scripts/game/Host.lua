@@ -1,25 +1,24 @@
--- Host types the sample game uses, reached through the binding layer.
+-- Host types the sample game uses. The bound classes (SceneObject, Label,
+-- Picture, Screen, ResourceManager ...) are globals; these have no binding and
+-- are reached through the reflective path.
 local Host = {}
 
-Host.SceneObject = luanet.import_type('Engine.Core.SceneObject')
-Host.Label = luanet.import_type('Engine.Rendering.Label')
-Host.Picture = luanet.import_type('Engine.Rendering.Picture')
 Host.Color = luanet.import_type('Engine.Rendering.Color')
 Host.Vector3 = luanet.import_type('System.Numerics.Vector3')
-Host.Screen = luanet.import_type('Engine.Platform.Screen')
-Host.ResourceManager = luanet.import_type('Framework.Resources.ResourceManager')
 Host.BuildSettings = luanet.import_type('Framework.Platform.BuildSettings')
+-- The bound globals under the names modules used before they were globals.
+Host.SceneObject, Host.Label, Host.Picture, Host.Screen, Host.ResourceManager = SceneObject, Label, Picture, Screen, ResourceManager
 
 -- A new scene object at (x, y) in screen pixels.
 function Host.NewObject(name, x, y)
-  local o = Host.SceneObject(name)
+  local o = SceneObject(name)
   o.Transform.LocalPosition = Host.Vector3(x, y, 0)
   return o
 end
 
 function Host.AddLabel(name, text, x, y, size, color)
   local o = Host.NewObject(name, x, y)
-  local label = o:AddComponent(luanet.ctype(Host.Label))
+  local label = o:AddComponent(luanet.ctype(Label))
   label.Text = text
   label.Size = size
   label.Color = color
@@ -29,7 +28,7 @@ end
 
 function Host.AddBox(name, x, y, w, h, color, order)
   local o = Host.NewObject(name, x, y)
-  local box = o:AddComponent(luanet.ctype(Host.Picture))
+  local box = o:AddComponent(luanet.ctype(Picture))
   box.Width = w
   box.Height = h
   box.Color = color

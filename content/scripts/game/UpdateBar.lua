@@ -9,11 +9,11 @@ local WORKERS = 5
 local function rgb(r, g, b, a) return Host.Color(r, g, b, a or 255) end
 
 function UpdateBar.Start()
-  local manager = Host.ResourceManager.Instance
-  local info = Host.ResourceManager.updateInfo
+  local manager = ResourceManager.Instance
+  local info = ResourceManager.updateInfo
   local bar = { manager = manager, info = info }
   if info.AllCount > 0 then
-    local w, h = Host.Screen.Width, Host.Screen.Height
+    local w, h = Screen.Width, Screen.Height
     -- Beside the chat corner, under the start panel.
     bar.width = w * 0.48
     bar.left = w * 0.47
@@ -22,7 +22,7 @@ function UpdateBar.Start()
     bar.label = Host.AddLabel('UpdateBarText', '', bar.left + bar.width / 2, h * 0.83, 18, rgb(220, 230, 240))
     print(string.format('update: %d files (%d KB) to fetch while the game runs', info.AllCount, info.AllSize))
   end
-  manager:StartHotUpdate(WORKERS)
+  LuaCallHostUtil.StartHotUpdate(WORKERS)
   return bar
 end
 
@@ -36,7 +36,7 @@ function UpdateBar.Update(bar)
     return
   end
   print(string.format('update: complete, %d files', info.CurrCount))
-  for _, part in ipairs({ bar.back, bar.fill, bar.label }) do Host.SceneObject.Destroy(part.SceneObject) end
+  for _, part in ipairs({ bar.back, bar.fill, bar.label }) do SceneObject.Destroy(part.SceneObject) end
   bar.label = nil
 end
 

@@ -11,7 +11,6 @@ local World = {}
 local AStar = luanet.import_type('Framework.Map.AStar')
 local Block = luanet.import_type('Framework.Map.Block')
 local Camera = luanet.import_type('Engine.Rendering.Camera')
-local CameraProjection = luanet.import_type('Engine.Rendering.CameraProjection')
 local MeshRenderer = luanet.import_type('Engine.Rendering.MeshRenderer')
 local Material = luanet.import_type('Engine.Rendering.Material')
 local Quaternion = luanet.import_type('System.Numerics.Quaternion')
@@ -22,6 +21,7 @@ local PointerButton = luanet.import_type('Engine.Input.PointerButton')
 local MAP = 'map/sample_small'
 local TILES = 'map/tiles'
 local BLOCK_LAYER = 2              -- the layer the block mesh's chunks are on
+local ORTHOGRAPHIC = 1             -- CameraProjection.Orthographic: bound enums are numbers
 local OBJECTS = 'map/sample_small_objects'
 local MAP_ID = 101
 local CELL = 24                  -- pixels per cell on screen
@@ -76,7 +76,7 @@ local function drawBlocksInWorld(w, texture)
   local camera = cameraObject and cameraObject:GetComponent(luanet.ctype(Camera))
   if not camera or not texture then return false end
   local pixelsPerUnit = 2 * CELL
-  camera.Projection = CameraProjection.Orthographic
+  camera.Projection = ORTHOGRAPHIC
   camera.OrthographicSize = Host.Screen.Height / 2 / pixelsPerUnit
   camera.NearClip = 1
   camera.FarClip = 100

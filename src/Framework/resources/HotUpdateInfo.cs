@@ -1,3 +1,5 @@
+using Framework.Platform;
+
 namespace Framework.Resources;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Framework.Resources;
 /// kilobytes (as the file lists give them) to fetch in all, and finished so far
 /// (fetched, found already in place, or given up).
 /// </summary>
+[ScriptVisible]
 public sealed class HotUpdateInfo
 {
     public int AllCount;

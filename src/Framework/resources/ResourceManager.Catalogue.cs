@@ -92,6 +92,17 @@ public sealed partial class ResourceManager
     /// <summary>True when the lower-cased path followed by ".ab" is in the package or the data directory.</summary>
     public static bool ContainAsset(string path)
     {
+        // Scripts ask this often; the bundle name is built on the stack, not allocated.
+        const int MaxStackName = 256;
+        if (path.Length + 3 <= MaxStackName
+            && appFileDic.TryGetAlternateLookup<ReadOnlySpan<char>>(out var app)
+            && sdFileDic.TryGetAlternateLookup<ReadOnlySpan<char>>(out var sd))
+        {
+            Span<char> buffer = stackalloc char[path.Length + 3];
+            path.AsSpan().ToLowerInvariant(buffer);
+            ".ab".AsSpan().CopyTo(buffer[path.Length..]);
+            return app.ContainsKey(buffer) || sd.ContainsKey(buffer);
+        }
         var name = path.ToLowerInvariant() + ".ab";
         return appFileDic.ContainsKey(name) || sdFileDic.ContainsKey(name);
     }

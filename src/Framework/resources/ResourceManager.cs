@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Bundles;
 using Engine.Core;
 using Framework.Host;
+using Framework.Platform;
 using UpdateWork;
 
 namespace Framework.Resources;
@@ -14,6 +15,7 @@ namespace Framework.Resources;
 /// HTTP fetches and posts. Main thread only. Split by concern:
 /// <c>.Catalogue</c>, <c>.Startup</c>, <c>.Loading</c>, <c>.Cache</c>, <c>.Download</c>, <c>.Http</c>.
 /// </summary>
+[ScriptVisible]
 public sealed partial class ResourceManager : SingletonSpawningComponent<ResourceManager>
 {
     /// <summary>The limit of bundle loads in flight.</summary>

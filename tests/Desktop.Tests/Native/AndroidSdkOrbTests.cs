@@ -42,6 +42,19 @@ public sealed class AndroidSdkOrbTests : IDisposable
         Assert.Equal(new JavaCall("f", ["a", 1, "b"]), Android.Activity.Calls[^1], JavaCallComparer.Instance);
     }
 
+    [Theory]
+    [InlineData("LuaCallHostUtil.CallAndroidFunc('{\"cmd\":\"vibrate\"}')", "CallAndroidFunc", new object[] { "{\"cmd\":\"vibrate\"}" })]
+    [InlineData("LuaCallHostUtil.CallSpecialAndroidFunc('f', { 'a', 'b' })", "f", new object[] { "a", "b" })]
+    public void Scripts_reach_the_activity_through_LuaCallHostUtil(string script, string method, object[] args)
+    {
+        using var vm = new Framework.Platform.Lua.ScriptVm();
+        vm.ExposeMarked(typeof(MainLua).Assembly);
+
+        vm.Run(script);
+
+        Assert.Equal(new JavaCall(method, args), Android.Activity.Calls[^1], JavaCallComparer.Instance);
+    }
+
     [Fact]
     public void A_Java_error_is_logged_and_never_reaches_the_caller()
     {

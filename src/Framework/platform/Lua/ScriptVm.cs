@@ -1,13 +1,15 @@
 using System.Reflection;
 using System.Text;
+using Framework.Platform.Lua.Binding;
 using KeraLua;
 using LuaState = KeraLua.Lua;
 
 namespace Framework.Platform.Lua;
 
 /// <summary>
-/// One Lua 5.4 virtual machine. Host classes are reached through NLua's
-/// reflective binding (<see cref="Reflective"/>); the host's own calls into
+/// One Lua 5.4 virtual machine. Host classes with generated bindings are
+/// globals bound by <see cref="Binder"/>; the rest are reached through NLua's
+/// reflective binding (<see cref="Reflective"/>). The host's own calls into
 /// scripts go through <see cref="ScriptFunction"/> on raw state calls. Main thread only.
 /// </summary>
 public sealed class ScriptVm : IDisposable
@@ -23,15 +25,30 @@ public sealed class ScriptVm : IDisposable
         // Scripts are UTF-8; the binding must not narrow their strings to ASCII.
         Reflective.State.Encoding = Encoding.UTF8;
         var l = State;
-        l.GetGlobal("debug");
-        l.GetField(-1, "traceback");
-        _tracebackReference = l.Ref(LuaRegistry.Index);
-        l.Pop(1);
         Watchdog = new ScriptWatchdog(l);
+        // Errors raised by a host call already carry their traceback; others get one here.
+        Run("""
+            local traceback, find = debug.traceback, string.find
+            __message_handler = function(m)
+              if type(m) == 'string' and find(m, 'stack traceback:', 1, true) then return m end
+              return traceback(m, 2)
+            end
+            """, "=handler");
+        l.GetGlobal("__message_handler");
+        _tracebackReference = l.Ref(LuaRegistry.Index);
+        l.PushNil();
+        l.SetGlobal("__message_handler");
         LoadAssembly(typeof(ScriptVm).Assembly);
         LoadAssembly(typeof(Engine.Core.Component).Assembly);
         LoadAssembly(typeof(System.Numerics.Vector3).Assembly);
+        Binder = new ScriptBinder(this, Reflective, _tracebackReference);
+        Binder.Prepare();
+        new ReflectiveGuard(Binder).Install();
+        Binder.PrepareObjects();
     }
+
+    /// <summary>The generated bindings' side of this machine.</summary>
+    public ScriptBinder Binder { get; }
 
     /// <summary>NLua's reflective binding over the same state.</summary>
     public NLua.Lua Reflective { get; }
@@ -50,28 +67,7 @@ public sealed class ScriptVm : IDisposable
     /// </summary>
     public void AddLoader(Func<string, byte[]?> loader)
     {
-        LuaFunction searcher = state =>
-        {
-            var l = LuaState.FromIntPtr(state);
-            var name = l.ToString(1, false) ?? "";
-            byte[]? source;
-            try
-            {
-                source = loader(name);
-            }
-            catch (Exception e)
-            {
-                return l.Error($"error loading module '{name}': {e.Message}");
-            }
-            if (source == null)
-            {
-                l.PushString($"\n\tno archive entry '{name}'");
-                return 1;
-            }
-            if (l.LoadBuffer(source, "@" + name) != LuaStatus.OK) return l.Error();
-            l.PushString(name);
-            return 2;
-        };
+        LuaFunction searcher = state => Search(LuaState.FromIntPtr(state), loader);
         _keptCallbacks.Add(searcher);
         var s = State;
         s.GetGlobal("package");
@@ -83,9 +79,31 @@ public sealed class ScriptVm : IDisposable
             s.RawGetInteger(-1, i);
             s.RawSetInteger(-2, i + 1);
         }
-        s.PushCFunction(searcher);
+        Binder.PushGuarded(s, searcher);
         s.RawSetInteger(-2, 2);
         s.Pop(2);
+    }
+
+    private static int Search(LuaState l, Func<string, byte[]?> loader)
+    {
+        var name = l.ToString(1, false) ?? "";
+        byte[]? source;
+        try
+        {
+            source = loader(name);
+        }
+        catch (Exception e)
+        {
+            return ScriptFault.Fail(l, $"error loading module '{name}': {e.Message}");
+        }
+        if (source == null)
+        {
+            l.PushString($"\n\tno archive entry '{name}'");
+            return 1;
+        }
+        if (l.LoadBuffer(source, "@" + name) != LuaStatus.OK) return ScriptFault.Fail(l, l.ToString(-1, false) ?? name);
+        l.PushString(name);
+        return 2;
     }
 
     /// <summary>Registers a native module opener under <c>package.preload[name]</c>.</summary>
@@ -135,12 +153,21 @@ public sealed class ScriptVm : IDisposable
         Run($"{type.Name} = luanet.import_type('{type.FullName}')", "=expose");
     }
 
-    /// <summary>Exposes every class of the assembly marked <see cref="ScriptVisibleAttribute"/>.</summary>
+    /// <summary>
+    /// Installs the generated bindings, then exposes every other class of the
+    /// assembly marked <see cref="ScriptVisibleAttribute"/> through the reflective path.
+    /// </summary>
     public void ExposeMarked(Assembly assembly)
     {
+        if (assembly == typeof(ScriptVm).Assembly) GeneratedBindings.Register(this);
         foreach (var type in assembly.GetTypes())
-            if (type.IsClass && type.GetCustomAttribute<ScriptVisibleAttribute>() != null) Expose(type);
+            if (type.IsClass && type.GetCustomAttribute<ScriptVisibleAttribute>() != null && !Binder.IsInstalled(type)) Expose(type);
     }
+
+    /// <summary>Makes a class with generated members a Lua global.</summary>
+    public void Install(ScriptClass bound) => Binder.Install(bound, this);
+
+    internal void LoadAssemblyOf(Type type) => LoadAssembly(type.Assembly);
 
     private void LoadAssembly(Assembly assembly)
     {
@@ -155,6 +182,7 @@ public sealed class ScriptVm : IDisposable
     public void Maintain()
     {
         State.GarbageCollector(LuaGC.Step, 0);
+        Binder.Maintain();
         MaintenanceCount++;
     }
 
@@ -189,6 +217,7 @@ public sealed class ScriptVm : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        Binder.Close();
         Reflective.Dispose();
         _keptCallbacks.Clear();
     }

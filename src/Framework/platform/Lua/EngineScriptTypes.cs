@@ -1,0 +1,34 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.UI.Widgets;
+using Engine.Web;
+using Framework.Platform;
+
+// The engine types the scripts use, bound like the host classes marked ScriptVisible.
+[assembly: ScriptVisibleType(typeof(SceneObject))]
+[assembly: ScriptVisibleType(typeof(Transform))]
+[assembly: ScriptVisibleType(typeof(Time))]
+[assembly: ScriptVisibleType(typeof(Screen))]
+[assembly: ScriptVisibleType(typeof(Preferences))]
+[assembly: ScriptVisibleType(typeof(Camera))]
+[assembly: ScriptVisibleType(typeof(Label))]
+[assembly: ScriptVisibleType(typeof(Picture))]
+[assembly: ScriptVisibleType(typeof(Material))]
+[assembly: ScriptVisibleType(typeof(Texture))]
+[assembly: ScriptVisibleType(typeof(Sprite))]
+[assembly: ScriptVisibleType(typeof(SpriteAtlas))]
+[assembly: ScriptVisibleType(typeof(Shader))]
+[assembly: ScriptVisibleType(typeof(Canvas))]
+[assembly: ScriptVisibleType(typeof(UIRect))]
+[assembly: ScriptVisibleType(typeof(UIText))]
+[assembly: ScriptVisibleType(typeof(UIImage))]
+[assembly: ScriptVisibleType(typeof(UIRawImage))]
+[assembly: ScriptVisibleType(typeof(UIButton))]
+[assembly: ScriptVisibleType(typeof(UISlider))]
+[assembly: ScriptVisibleType(typeof(UIToggle))]
+[assembly: ScriptVisibleType(typeof(UIToggleGroup))]
+[assembly: ScriptVisibleType(typeof(UIScrollView))]
+[assembly: ScriptVisibleType(typeof(WebRequest))]
+[assembly: ScriptVisibleType(typeof(WebForm))]

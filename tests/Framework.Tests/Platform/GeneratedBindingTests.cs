@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Core;
+using Framework.Host;
+using Framework.Platform.Lua;
+using Framework.Tests.Support;
+using Framework.UI;
+using UpdateWork;
+
+namespace Framework.Tests.Platform;
+
+/// <summary>The generated bindings through a real Lua state, beside the reflective path they share objects with.</summary>
+public sealed class GeneratedBindingTests : BoundScriptFixture
+{
+    [Theory]
+    [InlineData("ResourceManager")]
+    [InlineData("GameDefine")]
+    [InlineData("ProtoLayer")]
+    [InlineData("SceneObject")]
+    [InlineData("UIEventListener")]
+    public void Bound_classes_are_globals_under_their_own_names(string global)
+    {
+        Assert.Contains(Vm.Binder.Installed, t => t.Name == global);
+        Vm.Run($"assert(type({global}) == 'table', '{global} is not bound')");
+    }
+
+    [Fact]
+    public void Objects_made_by_the_reflective_path_use_the_generated_members_and_keep_the_reflective_ones()
+    {
+        var go = new SceneObject("first");
+        Vm.Reflective["go"] = go;
+        Vm.Run("""
+            assert(go.Name == 'first')
+            go.Name = 'second'
+            go:SetActive(false)
+            local made = SceneObject('made')            -- constructor through the reflective proxy
+            made.Transform.LocalPosition = go.Transform.LocalPosition   -- a struct: reflective
+            made.Layer = 8
+            found = SceneObject.Find('made')
+            assert(select('#', go:SetActive(false)) == 0 and select('#', SceneObject.Find('none')) == 1)
+            assert(select('#', luanet.import_type('System.Numerics.Vector3')(1, 2, 3)) == 1)
+            """);
+
+        Assert.Equal("second", go.Name);
+        Assert.False(go.ActiveSelf);
+        var made = Assert.IsType<SceneObject>(Vm.Reflective["found"]);
+        Assert.Equal(8, made.Layer);
+        Assert.Equal(Vector3.Zero, made.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_script_function_passed_again_is_the_same_delegate_and_calls_back_with_host_objects()
+    {
+        var listener = new SceneObject("button").AddComponent<UIEventListener>();
+        Vm.Reflective["listener"] = listener;
+        Vm.Run("clicked = nil; function onClick(go) clicked = go.Name end; listener.onClick = onClick");
+        var first = listener.onClick;
+        Vm.Run("listener.onClick = onClick");
+        var again = listener.onClick;
+        Vm.Run("listener.onClick = function(go) end");
+
+        Assert.Same(first, again);
+        Assert.NotSame(first, listener.onClick);
+        first!(listener.SceneObject);
+        Assert.Equal("button", Vm.Reflective["clicked"]);
+    }
+
+    [Fact]
+    public void Static_fields_read_and_write_through_the_class_table()
+    {
+        using var settings = new LaunchSettingsScope();
+        Vm.Run("GameDefine.SpcType = 3; spc = GameDefine.SpcType; assert(math.type(spc) == 'integer')");
+
+        Assert.Equal(3, GameDefine.SpcType);
+    }
+}
