@@ -209,7 +209,7 @@ public sealed partial class UpdateWork
         var needCrc = FirstResource.BaseFileDic!.GetValueOrDefault(path) ?? "";
         var signed = UpdateVerifier.Trusted?.Files.GetValueOrDefault(path);
         // A good staged copy, or one an interrupted install already moved into place, is not fetched again.
-        if (IsGoodCopy(OutTmpPath + path, needCrc, signed) || !File.Exists(OutTmpPath + path) && IsGoodCopy(FirstUtil.OutDir + path, needCrc, signed))
+        if (SignedCopy.IsWhole(OutTmpPath + path, needCrc, signed) || !File.Exists(OutTmpPath + path) && SignedCopy.IsWhole(FirstUtil.OutDir + path, needCrc, signed))
         {
             WriteLog("download pass by: {0}", path);
             HandlerLoadEnd(path, 0);
@@ -267,22 +267,6 @@ public sealed partial class UpdateWork
         FirstRecordMsg.Error(staged.Refusal, MsgType.CrcError);
         HandlerLoadEnd(path, 2);
         RecordFailMsg(staged.Refusal);
-    }
-
-    // A file (staged, or already in the data directory) that has the listed CRC and the signed length and hash.
-    private static bool IsGoodCopy(string file, string needCrc, SignedFile? signed)
-    {
-        try
-        {
-            if (!File.Exists(file)) return false;
-            var bytes = File.ReadAllBytes(file);
-            return Crc32.ToText(Crc32.Compute(bytes)) == needCrc && signed is { } s && s.Matches(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineConsole.Error("check " + file + ": " + e.Message);
-            return false;
-        }
     }
 
     /// <summary>The end of a file: type 0 success, 1 network failure, 2 CRC mismatch, 3 write failure.</summary>

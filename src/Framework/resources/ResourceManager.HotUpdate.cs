@@ -83,7 +83,7 @@ public sealed partial class ResourceManager
         }
         var key = PlatformFolder + "/" + name;
         // A copy that a killed run wrote but did not list yet is taken as it is.
-        var check = WorkerJob<bool>.Start(() => HotUpdateFile.IsInstalled(Util.OutDir + key, crc, UpdateVerifier.SignedEntry(key)));
+        var check = WorkerJob<bool>.Start(() => SignedCopy.IsWhole(Util.OutDir + key, crc, UpdateVerifier.SignedEntry(key)));
         yield return check;
         if (check.Result)
         {

@@ -6,12 +6,13 @@ namespace Framework.Resources;
 
 /// <summary>
 /// Whether a file on disk is already the listed and signed revision, so an interrupted
-/// update takes it as it is instead of fetching it again. Safe on a worker thread.
+/// download (the launcher's or the in-game update's) takes it as it is instead of
+/// fetching it again. Safe on a worker thread.
 /// </summary>
-public static class HotUpdateFile
+public static class SignedCopy
 {
     /// <summary>True when <paramref name="file"/> exists with the listed CRC and the signed length and hash (never without a signature).</summary>
-    public static bool IsInstalled(string file, string needCrc, SignedFile? signed)
+    public static bool IsWhole(string file, string needCrc, SignedFile? signed)
     {
         try
         {
