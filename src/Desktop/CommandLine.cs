@@ -26,6 +26,8 @@ public sealed record CommandLine
 
     /// <summary>Prints when the first frame was done and the launcher handed over after the process started, and the peak memory at the end.</summary>
     public bool ReportStart { get; init; }
+    /// <summary>Development and test switch: an input script whose steps drive the pointer (see Desktop.Scripted.InputStep).</summary>
+    public string? Input { get; init; }
 
     /// <summary>KB/s per download of the local update server; null: the build settings' rate in a window, full speed headless.</summary>
     public int? UpdateRate { get; init; }
@@ -59,6 +61,7 @@ public sealed record CommandLine
         ("--verbose", "the same as --log-level debug: native library lines and host stacks too"),
         ("--error-overlay", "development: show script errors in the window with their traceback (on with --scripts)"),
         ("--report-start", "print when the first frame was done and the launcher handed over after the process started, and the peak memory at the end"),
+        ("--input FILE", "development and tests: play a script of input steps (wait, click, type, key, screenshot, quit; see Desktop.Scripted.InputStep)"),
         ("--help", "print this list and exit"),
     ];
 
@@ -92,6 +95,7 @@ public sealed record CommandLine
                 "--no-services" => result with { NoServices = true },
                 "--native-input" => result with { NativeInput = true },
                 "--report-start" => result with { ReportStart = true },
+                "--input" => result with { Input = Value() },
                 "--update-rate" => result with { UpdateRate = NonNegativeInt(arg, Value()) },
                 "--log-level" => result with { LogLevel = Level(arg, Value()) },
                 "--verbose" => result with { LogLevel = ConsoleLevel.Debug },

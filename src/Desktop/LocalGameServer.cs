@@ -16,8 +16,10 @@ public static class LocalGameServer
 {
     public const string PortKey = "gameServerPort";
 
-    public static GameServer? Start()
+    /// <summary>The server of this run, or null; <paramref name="standby"/> waits to take the port over when another process has it.</summary>
+    public static GameServer? Start(out GameServerTakeover? standby)
     {
+        standby = null;
         var port = BuildSettings.Current.GetInt(PortKey, -1);
         if (port is < 0 or > 65535)
         {
@@ -31,7 +33,8 @@ public static class LocalGameServer
         }
         catch (SocketException e)
         {
-            EngineConsole.Warning($"GAME: cannot listen on 127.0.0.1:{port} ({e.Message}); the game talks to whatever listens there");
+            EngineConsole.Warning($"GAME: cannot listen on 127.0.0.1:{port} ({e.Message}); the game talks to whatever listens there, and this run takes the port over if it is freed");
+            standby = new GameServerTakeover(new GameServer(FrameKeys.FromSettings(BuildSettings.Current), port));
             return null;
         }
         return server;

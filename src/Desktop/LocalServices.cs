@@ -11,6 +11,8 @@ namespace Desktop;
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
+    private GameServerTakeover? _gameStandby;
+
     private LocalServices(UpdateServer? update, GameServer? game, CollectService? collection)
     {
         Update = update;
@@ -28,13 +30,18 @@ public sealed class LocalServices : IDisposable
     /// Starts the three (the update server only with an update root); the update server answers at
     /// <paramref name="updateRate"/> KB/s per download (0: full speed).
     /// </summary>
-    public static LocalServices Start(string? updateRoot, int updateRate) =>
-        new(updateRoot != null ? LocalUpdate.Start(updateRoot, updateRate) : null, LocalGameServer.Start(), LocalCollection.Start());
+    public static LocalServices Start(string? updateRoot, int updateRate)
+    {
+        var update = updateRoot != null ? LocalUpdate.Start(updateRoot, updateRate) : null;
+        var game = LocalGameServer.Start(out var standby);
+        return new(update, game, LocalCollection.Start()) { _gameStandby = standby };
+    }
 
     public void Dispose()
     {
         Update?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Game?.Dispose();
+        _gameStandby?.Dispose();
         Collection?.Dispose();
         Framework.Diag.ReportSettings.ClearPortMove();
         UpdateWork.UpdateWork.UpdateUrlOverride = null;

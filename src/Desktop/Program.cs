@@ -1,4 +1,5 @@
 using Desktop.Native;
+using Desktop.Scripted;
 using Desktop.Scenes;
 using Engine.Audio;
 using Engine.Core;
@@ -63,6 +64,20 @@ public static class Program
         var fontFile = ContentPath("fonts", "gamefont.ttf");
         if (File.Exists(fontFile)) Label.DefaultFont = FontAsset.FromFile(fontFile);
 
+        List<InputStep>? inputSteps = null;
+        if (options.Input != null)
+        {
+            try
+            {
+                inputSteps = InputStep.Parse(File.ReadAllText(options.Input));
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Desktop: " + e.Message);
+                return ExitUsage;
+            }
+        }
+
         IDesktopScene? scene = null;
         if (options.Scene != null)
         {
@@ -93,6 +108,8 @@ public static class Program
         var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         using var startReport = options.ReportStart ? StartReport.Attach(driver) : null;
         World.Reset();
+        // The window's typed characters (an input method's too) reach the game's text fields.
+        if (!backend.IsHeadless) driver.TextSource = new RaylibTextInput();
         GameLanguage.Apply(language);
         // The desktop's stand-in for the device's Java side: brightness and the scripts' Java calls go there.
         using var android = new SimulatedAndroid();
@@ -100,6 +117,7 @@ public static class Program
         if (options.NativeInput) NativeInput.StartOnStandardInput(LaunchScene.LauncherObject);
         if (!options.Headless && (options.ErrorOverlay || options.Scripts != null)) ScriptErrorOverlay.Show(scriptErrors);
         if (options.Scripts != null && Directory.Exists(options.Scripts)) ScriptReloader.Watch(options.Scripts);
+        if (inputSteps != null) InputPlayer.Start(driver, inputSteps);
         if (scene != null) scene.Build();
         else LaunchScene.Build();
         string? stopTip = null;
@@ -149,7 +167,7 @@ public static class Program
         try
         {
             if (DisplayProbe.WhyNoDisplay() is { } reason) throw new NoDisplayException(reason);
-            return new RaylibBackend(1280, 720, "RPG");
+            return new RaylibBackend(1280, 720, GameTitle.Read(ContentPath("gameDefine.txt")));
         }
         catch (NoDisplayException e)
         {

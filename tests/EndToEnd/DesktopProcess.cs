@@ -54,5 +54,83 @@ public static class DesktopProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>
+    /// Starts the program headless and hands back the running process, whose output lines
+    /// are collected as they come, so a test can start a second one once the first has
+    /// reached a point.
+    /// </summary>
+    public static Running Launch(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return new Running(Process.Start(start)!);
+    }
+
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly List<string> _lines = new();
+        private readonly Task<string> _error;
+
+        internal Running(Process process)
+        {
+            _process = process;
+            _process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (_lines)
+                {
+                    _lines.Add(e.Data);
+                    Monitor.PulseAll(_lines);
+                }
+            };
+            _process.BeginOutputReadLine();
+            _error = _process.StandardError.ReadToEndAsync();
+        }
+
+        public string Output
+        {
+            get
+            {
+                lock (_lines) return string.Join('\n', _lines);
+            }
+        }
+
+        /// <summary>Blocks until a line containing <paramref name="text"/> has been printed; false when the process ended or the limit passed first.</summary>
+        public bool WaitForLine(string text, TimeSpan limit)
+        {
+            var end = DateTime.UtcNow + limit;
+            lock (_lines)
+            {
+                while (!_lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+                {
+                    var left = end - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _process.HasExited) return _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+                    Monitor.Wait(_lines, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 200)));
+                }
+                return true;
+            }
+        }
+
+        /// <summary>Waits for the process to end; the exit code and its standard error.</summary>
+        public Result Finish(TimeSpan limit)
+        {
+            if (!_process.WaitForExit(limit))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException("Desktop did not finish in time:\n" + Output);
+            }
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, Output, _error.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+
     public static string TempDir(string name) => Directory.CreateTempSubdirectory(name).FullName;
 }

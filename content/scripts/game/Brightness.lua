@@ -28,7 +28,8 @@ function Brightness.SetSystem(value)
   return (pcall(ScreenUtil.TrySetSystemBrightness, value))
 end
 
-local function layout(s)
+-- Places the fill, the knob and the label for the slider's value.
+function Brightness.Layout(s)
   local filled = s.width * s.value / 255
   s.fill.Width = math.max(1, filled)
   s.knob.Transform.LocalPosition = Host.Vector3(s.x + filled - KNOB_SIZE / 2, s.y + TRACK_HEIGHT / 2 - KNOB_SIZE / 2, 0)
@@ -42,7 +43,7 @@ function Brightness.CreateSlider(x, y, width)
   s.track = Host.AddBox('BrightnessTrack', x, y, width, TRACK_HEIGHT, Host.Color(60, 66, 84, 255), 20)
   s.fill = Host.AddBox('BrightnessFill', x, y, width, TRACK_HEIGHT, Host.Color(240, 200, 90, 255), 21)
   s.knob = Host.AddBox('BrightnessKnob', x, y, KNOB_SIZE, KNOB_SIZE, Host.Color(255, 255, 255, 255), 22)
-  layout(s)
+  Brightness.Layout(s)
   return s
 end
 
@@ -65,7 +66,7 @@ function Brightness.Update(s)
   if v == s.value then return end
   s.value = v
   Brightness.Set(v)
-  layout(s)
+  Brightness.Layout(s)
 end
 
 return Brightness

@@ -10,6 +10,7 @@ local Stopwatch = luanet.import_type('System.Diagnostics.Stopwatch')
 local SOCKET_TYPE = 1          -- this connection's id, handed back with every message
 local TYPE_DATA = 3
 local MSG_CHAT = 2
+local MSG_POSITION = 3
 
 Net.timing = {
   heartbeat = 5,               -- seconds between heartbeats
@@ -25,7 +26,7 @@ Net.now = 0
 
 local layer
 local stateSince, lastBeat, lastAnswer, retryAt = 0, 0, 0, 0
-local onChat, onState = function() end, function() end
+local onChat, onState, onPosition = function() end, function() end, function() end
 
 local function enter(state, detail)
   Net.state = state
@@ -63,12 +64,14 @@ local function online(how)
   enter('online', how)
 end
 
--- Starts connecting to host:port; chat(name, text) hears chat lines, state(state, detail) each change.
+-- Starts connecting to host:port; chat(name, text) hears chat lines, position(name, x, y) other players'
+-- cells, state(state, detail) each change.
 function Net.Start(host, port, handlers)
   Net.host, Net.port = host, port
   Net.now = wallClock()
   onChat = handlers.chat or onChat
   onState = handlers.state or onState
+  onPosition = handlers.position or onPosition
   layer = ProtoLayer()
   layer:SetType(SOCKET_TYPE)
   layer:SetHeartBeatCallback(function()
@@ -125,7 +128,17 @@ function Net.OnMessage(bytes, socketType)
   if bytes:byte(2) == MSG_CHAT and #bytes >= 6 then
     local ok, name, text = pcall(string.unpack, '>s2s2', bytes, 3)
     if ok then onChat(name, text) end
+  elseif bytes:byte(2) == MSG_POSITION and #bytes >= 8 then
+    local ok, name, x, y = pcall(string.unpack, '>s2i2i2', bytes, 3)
+    if ok then onPosition(name, x, y) end
   end
+end
+
+-- Tells the server the cell the hero stands on; false when not online.
+function Net.SendPosition(x, y)
+  if Net.state ~= 'online' then return false end
+  layer:SendBytes(string.char(TYPE_DATA, MSG_POSITION) .. string.pack('>i2i2', x, y))
+  return true
 end
 
 -- Sends a chat line to everyone; false when not online.

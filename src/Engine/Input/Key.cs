@@ -12,4 +12,8 @@ public enum Key
     Right,
     Up,
     Down,
+    W,
+    A,
+    S,
+    D,
 }

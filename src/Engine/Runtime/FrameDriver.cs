@@ -31,6 +31,7 @@ public sealed class FrameDriver
         RenderTextures.Backend = backend;
         Pointer.Reset();
         Keyboard.Reset();
+        TextInput.Reset();
     }
 
     public IRenderBackend Backend => _backend;
@@ -46,6 +47,17 @@ public sealed class FrameDriver
     /// </summary>
     public TimeSpan BackgroundWait { get; set; } = TimeSpan.Zero;
 
+    /// <summary>
+    /// When set, the pointer is read from here instead of the backend's device, so a
+    /// scripted run of a window is driven by injected input alone.
+    /// </summary>
+    public IPointerDevice? PointerSource { get; set; }
+
+    /// <summary>When set, key presses are read from here instead of the backend's keyboard (scripted runs of a window).</summary>
+    public IKeyboardDevice? KeyboardSource { get; set; }
+
+    /// <summary>Where typed text comes from (none: nothing is typed); read at the start of every frame.</summary>
+    public ITextInputDevice? TextSource { get; set; }
     /// <summary>Raised at the end of every frame step, once the frame is drawn and its destructions are done.</summary>
     public event Action? StepEnded;
 
@@ -73,8 +85,9 @@ public sealed class FrameDriver
         UpdatePause();
         var delta = _backend.NextFrameDelta();
         Time.Advance(delta);
-        Pointer.Update(_backend.Pointer.Read());
-        Keyboard.Update(_backend.Keyboard);
+        Pointer.Update((PointerSource ?? _backend.Pointer).Read());
+        Keyboard.Update(KeyboardSource ?? _backend.Keyboard);
+        TextInput.Update(TextSource);
 
         if (BackgroundWait > TimeSpan.Zero) BackgroundWork.WaitForIdle(BackgroundWait);
         World.RunPosted();

@@ -297,6 +297,10 @@ public sealed partial class RaylibBackend : IRenderBackend
             KeyboardKey.Right => Key.Right,
             KeyboardKey.Up => Key.Up,
             KeyboardKey.Down => Key.Down,
+            KeyboardKey.W => Key.W,
+            KeyboardKey.A => Key.A,
+            KeyboardKey.S => Key.S,
+            KeyboardKey.D => Key.D,
             _ => null,
         };
     }

@@ -46,7 +46,7 @@ public static partial class GameDefine
     {
         GameName = config.GetString("productName", "");
 
-        SERVERLIST_URL = config.GetString("serverlist_url", "");
+        SERVERLIST_URL = FollowUpdateServer(config.GetString("serverlist_url", ""), config.GetString("update_url", ""), UpdateWork.UpdateUrlOverride);
         var fromControlFile = ControlFileServerList?.Invoke();
         if (!string.IsNullOrEmpty(fromControlFile)) SERVERLIST_URL = fromControlFile;
         if (!string.IsNullOrEmpty(FirstUtil.TempGrayUpdateServerListUrl)) SERVERLIST_URL = FirstUtil.TempGrayUpdateServerListUrl;
@@ -58,6 +58,17 @@ public static partial class GameDefine
         tempAgentId = ReadInt(config, "agentid", 1, tempAgentId);
         MixCodePre = config.GetString("mixCodePre", "");
         resType = ReadInt(config, "resType", 0, resType);
+    }
+
+    /// <summary>
+    /// A server list kept on the update server (its URL begins with the configured update URL) is
+    /// read from the server the launcher is pointed at instead, when one overrides the configured one.
+    /// </summary>
+    internal static string FollowUpdateServer(string serverList, string configuredUpdateUrl, string? updateUrlOverride)
+    {
+        if (string.IsNullOrEmpty(updateUrlOverride) || configuredUpdateUrl.Length == 0) return serverList;
+        if (!serverList.StartsWith(configuredUpdateUrl, StringComparison.Ordinal)) return serverList;
+        return updateUrlOverride + serverList[configuredUpdateUrl.Length..];
     }
 
     // A value that is not a number keeps the current setting, so one bad line cannot stop the game.

@@ -9,7 +9,7 @@ public static class KeyInput
 {
     /// <summary>
     /// True when the named key ("escape", "enter", "space", "backspace", "tab",
-    /// "left", "right", "up", "down"; any case) went down in this frame; false for
+    /// "left", "right", "up", "down", "w", "a", "s", "d"; any case) went down in this frame; false for
     /// any other name.
     /// </summary>
     public static bool GetKeyDown(string name) =>

@@ -12,4 +12,11 @@ public static class GameMessage
 
     /// <summary>Client: 03 02 text. Server, to every session: 03 02 sender-name text.</summary>
     public const byte Chat = 2;
+
+    /// <summary>
+    /// Client: 03 03 x y, the cell its hero stands on (16-bit big-endian each). Server, to every other
+    /// session: 03 03 sender-name x y; and to a sender's first report, one such message per other session
+    /// whose place is known, so a newcomer sees everyone already there.
+    /// </summary>
+    public const byte Position = 3;
 }

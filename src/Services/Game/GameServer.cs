@@ -199,9 +199,25 @@ public sealed class GameServer : IDisposable
             case GameMessage.Chat when TryReadText(body[2..], out var text):
                 Broadcast(ChatBody(session.Name, text));
                 break;
+            case GameMessage.Position when body.Length == 6:
+                HandlePosition(session, BinaryPrimitives.ReadInt16BigEndian(body[2..]), BinaryPrimitives.ReadInt16BigEndian(body[4..]));
+                break;
             default:
                 EngineConsole.Warning($"GAME: {session.Name}: message {kind} of {body.Length} bytes not understood");
                 break;
+        }
+    }
+
+    private void HandlePosition(GameSession session, short x, short y)
+    {
+        var first = session.Position == null;
+        session.Position = (x, y);
+        var frame = InboundFrame(PositionBody(session.Name, x, y));
+        foreach (var other in _sessions.Values)
+        {
+            if (other == session) continue;
+            other.Deliver(frame);
+            if (first && other.Position is { } at) session.Deliver(InboundFrame(PositionBody(other.Name, at.X, at.Y)));
         }
     }
 
@@ -286,6 +302,19 @@ public sealed class GameServer : IDisposable
         name.CopyTo(body, 4);
         BinaryPrimitives.WriteUInt16BigEndian(body.AsSpan(4 + name.Length), (ushort)line.Length);
         line.CopyTo(body, 6 + name.Length);
+        return body;
+    }
+
+    private static byte[] PositionBody(string sender, short x, short y)
+    {
+        var name = Encoding.UTF8.GetBytes(sender);
+        var body = new byte[2 + 2 + name.Length + 4];
+        body[0] = FrameType.Buff;
+        body[1] = GameMessage.Position;
+        BinaryPrimitives.WriteUInt16BigEndian(body.AsSpan(2), (ushort)name.Length);
+        name.CopyTo(body, 4);
+        BinaryPrimitives.WriteInt16BigEndian(body.AsSpan(4 + name.Length), x);
+        BinaryPrimitives.WriteInt16BigEndian(body.AsSpan(6 + name.Length), y);
         return body;
     }
 

@@ -35,6 +35,9 @@ internal sealed class GameSession
     /// <summary>When the session lost its connection, for expiry.</summary>
     public DateTime DetachedAt { get; set; }
 
+    /// <summary>The cell the client last reported for its hero; null before its first report.</summary>
+    public (short X, short Y)? Position { get; set; }
+
     /// <summary>Counts, keeps and, when connected, sends one frame.</summary>
     public void Deliver(byte[] frame)
     {

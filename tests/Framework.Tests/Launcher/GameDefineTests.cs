@@ -71,6 +71,14 @@ public sealed class GameDefineTests : IDisposable
         Assert.Equal("http://127.0.0.1:8080/servers.txt", GameDefine.SERVERLIST_URL);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8780/{0}/serverlist.txt", "http://127.0.0.1:8780/{0}/", "http://127.0.0.1:40123/{0}/", "http://127.0.0.1:40123/{0}/serverlist.txt")]
+    [InlineData("http://127.0.0.1:8780/{0}/serverlist.txt", "http://127.0.0.1:8780/{0}/", "https://cdn.example.com/game/", "https://cdn.example.com/game/serverlist.txt")]
+    [InlineData("http://lists.example.com/servers.txt", "http://127.0.0.1:8780/{0}/", "http://127.0.0.1:40123/{0}/", "http://lists.example.com/servers.txt")]
+    [InlineData("http://127.0.0.1:8780/{0}/serverlist.txt", "http://127.0.0.1:8780/{0}/", null, "http://127.0.0.1:8780/{0}/serverlist.txt")]
+    public void A_server_list_on_the_update_server_follows_the_server_the_launcher_is_pointed_at(string list, string updateUrl, string? overriding, string expected) =>
+        Assert.Equal(expected, GameDefine.FollowUpdateServer(list, updateUrl, overriding));
+
     [Fact]
     public void A_duplicate_key_leaves_every_setting_unchanged_but_still_logs_the_last_line()
     {

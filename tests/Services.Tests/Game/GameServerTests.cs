@@ -96,6 +96,44 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal(new byte[] { 0x06 }, client.Read());
     }
 
+    private static byte[] Position(short x, short y) =>
+        [FrameType.Buff, GameMessage.Position, (byte)(x >> 8), (byte)x, (byte)(y >> 8), (byte)y];
+
+    private static byte[] PositionOf(string name, short x, short y) =>
+        [FrameType.Buff, GameMessage.Position, 0, (byte)name.Length, .. Encoding.UTF8.GetBytes(name), (byte)(x >> 8), (byte)x, (byte)(y >> 8), (byte)y];
+
+    [Fact]
+    public void A_position_goes_to_every_other_session_and_a_newcomers_first_report_brings_it_the_others()
+    {
+        using var alice = new GameClient(_server.Port);
+        using var bob = new GameClient(_server.Port);
+        alice.Handshake();
+        bob.Handshake();
+        alice.Send(1, Position(12, 7));
+        Assert.Equal(PositionOf("player1", 12, 7), bob.Read());
+
+        bob.Send(1, Position(-1, 300));
+        bob.Send(2, FrameType.Buff, GameMessage.Echo, 0x09);
+
+        Assert.Equal(PositionOf("player2", -1, 300), alice.Read());
+        // Bob's first report brought him Alice's place; he never hears his own.
+        Assert.Equal(PositionOf("player1", 12, 7), bob.Read());
+        Assert.Equal(new byte[] { FrameType.Buff, GameMessage.Echo, 0x09 }, bob.Read());
+    }
+
+    [Fact]
+    public void A_position_of_the_wrong_length_is_not_understood()
+    {
+        using var alice = new GameClient(_server.Port);
+        alice.Handshake();
+
+        alice.Send(1, [FrameType.Buff, GameMessage.Position, 0, 1, 0]);
+        alice.Send(2, FrameType.Buff, GameMessage.Echo, 0x01);
+
+        Assert.Equal(new byte[] { FrameType.Buff, GameMessage.Echo, 0x01 }, alice.Read());
+        lock (_warnings) Assert.Contains(_warnings, w => w.Contains("message 3 of 5 bytes not understood", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Chat_is_broadcast_to_every_session_with_the_senders_name()
     {
