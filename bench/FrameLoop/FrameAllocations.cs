@@ -11,13 +11,11 @@ internal static class FrameAllocations
 
     public static int Run()
     {
-        // The sample game first: after another script host was made and disposed in this process, its
-        // in-game update has been seen to end the process in the garbage collector, a fault not yet understood.
+        Print("script host only", FrameScenes.ScriptHostOnly());
+        Print("gallery", FrameScenes.Gallery());
         var (driver, services) = FrameScenes.SampleGame();
         Print("sample game", driver);
         services.Dispose();
-        Print("script host only", FrameScenes.ScriptHostOnly());
-        Print("gallery", FrameScenes.Gallery());
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework.Map;
+using Framework.Platform.Lua.Binding;
 using KeraLua;
 using LuaState = KeraLua.Lua;
 
@@ -30,13 +31,15 @@ public static class AstarModule
         ("size", Size),
     ];
 
+    // Each function is wrapped so that its argument errors are raised in Lua, never from here.
     private static int Open(IntPtr state)
     {
         var l = LuaState.FromIntPtr(state);
+        var binder = ScriptBinder.Of(l);
         l.CreateTable(0, Functions.Length);
         foreach (var (name, function) in Functions)
         {
-            l.PushCFunction(function);
+            binder.PushGuarded(l, function);
             l.SetField(-2, name);
         }
         return 1;
@@ -128,9 +131,5 @@ public static class AstarModule
         return 2;
     }
 
-    private static int ArgumentError(LuaState l, string message)
-    {
-        l.PushString(message);
-        return l.Error();
-    }
+    private static int ArgumentError(LuaState l, string message) => ScriptFault.Fail(l, message);
 }
