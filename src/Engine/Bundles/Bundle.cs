@@ -149,9 +149,10 @@ public sealed class Bundle
     /// <summary>
     /// Opens a bundle file without blocking the main thread. <paramref name="location"/> is a
     /// plain path, a "file://" URL or a "jar:file://ZIP!/ENTRY" package URL. The result is seen
-    /// on a later frame step.
+    /// on a later frame step. <paramref name="accept"/>, when given, is run on the worker thread
+    /// on the bytes read, before they are opened: a non-empty answer refuses them and is the error.
     /// </summary>
-    public static BundleOpening OpenFileAsync(string location) => BundleOpening.Start(location);
+    public static BundleOpening OpenFileAsync(string location, Func<byte[], string>? accept = null) => BundleOpening.Start(location, accept);
 
     private static InvalidDataException Bad(string source, string what) => new($"Bundle {source}: {what}.");
 

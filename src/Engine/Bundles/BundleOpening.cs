@@ -11,7 +11,13 @@ public sealed class BundleOpening : IPending
 {
     private volatile bool _done;
 
-    private BundleOpening(string location) => Location = location;
+    private readonly Func<byte[], string>? _accept;
+
+    private BundleOpening(string location, Func<byte[], string>? accept)
+    {
+        Location = location;
+        _accept = accept;
+    }
 
     public string Location { get; }
 
@@ -23,9 +29,9 @@ public sealed class BundleOpening : IPending
     /// <summary>Why the bundle could not be opened; empty on success.</summary>
     public string Error { get; private set; } = "";
 
-    internal static BundleOpening Start(string location)
+    internal static BundleOpening Start(string location, Func<byte[], string>? accept)
     {
-        var opening = new BundleOpening(location);
+        var opening = new BundleOpening(location, accept);
         BackgroundWork.Started();
         ThreadPool.UnsafeQueueUserWorkItem(static o => o.Open(), opening, preferLocal: false);
         return opening;
@@ -36,7 +42,10 @@ public sealed class BundleOpening : IPending
         try
         {
             var bytes = LocalResource.ReadAllBytes(Location, CancellationToken.None);
-            Bundle = Bundle.FromBytes(bytes, Location);
+            // The bytes a caller refuses are not opened; its reason is the error.
+            var refusal = _accept?.Invoke(bytes) ?? "";
+            if (refusal.Length > 0) Error = refusal;
+            else Bundle = Bundle.FromBytes(bytes, Location);
         }
         catch (Exception e)
         {

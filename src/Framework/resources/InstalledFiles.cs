@@ -13,7 +13,7 @@ namespace Framework.Resources;
 /// the package's key when read); a key that manifest does not sign falls back to the
 /// CRC the data list records. Verdicts are kept per file and reused while its size
 /// and modification time stay the same, so a bundle opened often is hashed once.
-/// Main thread only.
+/// Main thread only; an <see cref="InstalledJudgement"/> alone may judge bytes on another thread.
 /// </summary>
 public static class InstalledFiles
 {
@@ -23,6 +23,7 @@ public static class InstalledFiles
     private static readonly Dictionary<string, (long Size, DateTime Modified, string Refusal)> Verdicts = new(StringComparer.Ordinal);
     private static UpdateManifest? _manifest;
     private static bool _manifestRead;
+    private static int _generation;
 
     static InstalledFiles() => World.Restarted += Forget;
 
@@ -32,6 +33,7 @@ public static class InstalledFiles
         _manifest = accepted;
         _manifestRead = true;
         Verdicts.Clear();
+        _generation++;
         try
         {
             AtomicFile.WriteAllBytes(Util.OutDir + ManifestFileName, manifest);
@@ -49,14 +51,49 @@ public static class InstalledFiles
     /// </summary>
     public static string Check(string key, string listedCrc)
     {
+        var known = Begin(key, listedCrc, out var judgement);
+        if (judgement == null) return known!;
+        string refusal;
+        try
+        {
+            refusal = judgement.Judge(File.ReadAllBytes(judgement.File));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = judgement.Unreadable(e.Message);
+        }
+        Keep(judgement, refusal);
+        return refusal;
+    }
+
+    /// <summary>
+    /// The verdict on <paramref name="key"/>'s installed file when it is known without reading
+    /// the file (missing, a wrong signed length, or kept for its present size and time); else
+    /// null, with the <paramref name="judgement"/> to pass the file's bytes to.
+    /// </summary>
+    public static string? Begin(string key, string listedCrc, out InstalledJudgement? judgement)
+    {
+        judgement = null;
         var info = new FileInfo(Util.OutDir + key);
         if (!info.Exists) return $"{key} is missing from the data directory";
         var size = info.Length;
         var modified = info.LastWriteTimeUtc;
         if (Verdicts.TryGetValue(key, out var verdict) && verdict.Size == size && verdict.Modified == modified) return verdict.Refusal;
-        var refusal = Judge(key, info.FullName, size, listedCrc);
-        Verdicts[key] = (size, modified, refusal);
+        var manifest = Manifest();
+        SignedFile? signed = manifest != null && manifest.Files.TryGetValue(key, out var entry) ? entry : null;
+        judgement = new InstalledJudgement(key, info.FullName, size, modified, signed, listedCrc, _generation);
+        // A wrong length is told without reading the file.
+        if (signed is not { } expected || expected.Length == size) return null;
+        var refusal = $"{key} is {size} bytes, signed as {expected.Length}";
+        Keep(judgement, refusal);
+        judgement = null;
         return refusal;
+    }
+
+    /// <summary>Keeps a verdict for the file as it was when judged, unless the measure changed meanwhile.</summary>
+    public static void Keep(InstalledJudgement judgement, string refusal)
+    {
+        if (judgement.Generation == _generation) Verdicts[judgement.Key] = (judgement.Size, judgement.Modified, refusal);
     }
 
     /// <summary>Drops one key from the data directory's list on disk, so no later run takes the file as installed.</summary>
@@ -81,27 +118,7 @@ public static class InstalledFiles
         _manifest = null;
         _manifestRead = false;
         Verdicts.Clear();
-    }
-
-    private static string Judge(string key, string file, long size, string listedCrc)
-    {
-        var manifest = Manifest();
-        SignedFile signed = default;
-        var isSigned = manifest != null && manifest.Files.TryGetValue(key, out signed);
-        // A wrong length is told without reading the file.
-        if (isSigned && signed.Length != size) return $"{key} is {size} bytes, signed as {signed.Length}";
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{key} cannot be read ({e.Message})";
-        }
-        if (isSigned) return signed.Mismatch(bytes) is { Length: > 0 } mismatch ? $"{key}: {mismatch}" : "";
-        var crc = Crc32.ToText(Crc32.Compute(bytes));
-        return listedCrc.Length == 0 || crc == listedCrc ? "" : $"{key} has CRC {crc}, listed as {listedCrc}";
+        _generation++;
     }
 
     // The kept manifest, once per run, only when its signature is the package key's.

@@ -1,3 +1,4 @@
+using Engine.Bundles;
 using Framework.Diag;
 using UpdateWork;
 
@@ -6,22 +7,46 @@ namespace Framework.Resources;
 public sealed partial class ResourceManager
 {
     /// <summary>
-    /// True when the data directory lists the bundle and its file is whole. A damaged or missing
-    /// file is taken off the data list (in memory and on disk), logged and reported, and the
-    /// bundle is then read from the package, or fetched again by the next launch's update.
+    /// Opens a bundle the data directory lists, checking on the bytes it is opened from that
+    /// the file is whole (they are hashed only when no verdict is kept for the file as it is).
+    /// Null when the bundle is not listed or its file is refused.
     /// </summary>
-    private static bool IsInstalledWhole(string bundleName)
+    private static BundleOpening? OpenInstalled(LoadResourceInfo record, out InstalledJudgement? judgement)
     {
-        if (!sdFileDic.TryGetValue(bundleName, out var crc)) return false;
-        var key = PlatformFolder + "/" + bundleName;
-        var refusal = InstalledFiles.Check(key, crc);
+        judgement = null;
+        if (!sdFileDic.TryGetValue(record.bundleName, out var crc)) return null;
+        var key = PlatformFolder + "/" + record.bundleName;
+        var known = InstalledFiles.Begin(key, crc, out judgement);
+        if (known is { Length: > 0 })
+        {
+            Refuse(record.bundleName, key, known);
+            return null;
+        }
+        return Bundle.OpenFileAsync(record.loadPath, judgement == null ? null : judgement.Judge);
+    }
+
+    /// <summary>False when the installed file the opening read is not whole; it is then refused.</summary>
+    private static bool IsInstalledWhole(LoadResourceInfo record, BundleOpening opening, InstalledJudgement? judgement)
+    {
+        if (judgement == null) return true;
+        var refusal = judgement.Verdict ?? judgement.Unreadable(opening.Error);
+        InstalledFiles.Keep(judgement, refusal);
         if (refusal.Length == 0) return true;
+        Refuse(record.bundleName, judgement.Key, refusal);
+        return false;
+    }
+
+    /// <summary>
+    /// Takes a damaged or missing file off the data list (in memory and on disk), logs and
+    /// reports it; the bundle is then read from the package, or fetched again by the next launch's update.
+    /// </summary>
+    private static void Refuse(string bundleName, string key, string refusal)
+    {
         sdFileDic.Remove(bundleName);
         InstalledFiles.Unlist(key);
         // A file that is gone fails like any unreadable local file; one that is there but not whole, like a CRC mismatch.
         var type = File.Exists(Util.OutDir + key) ? RecordType.CrcError : RecordType.LoadLocalFileFail;
         ResourceReport.LogAndSend(type, "installed file refused: " + refusal + "; it is read from the package instead");
-        return false;
     }
 
     // A refused installed copy gives way to the package's, when the package has the bundle.

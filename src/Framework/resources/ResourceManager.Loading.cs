@@ -145,12 +145,23 @@ public sealed partial class ResourceManager
     private IEnumerator LoadAB(LoadResourceInfo record)
     {
         object? value = null;
-        if (!record.isLocal && !IsInstalledWhole(record.bundleName) && !UsePackageCopy(record))
+        BundleOpening? opening = null;
+        if (!record.isLocal)
         {
-            LoadFinishHandler(record, null);
-            yield break;
+            // One read of the installed file serves both its check and its opening.
+            opening = OpenInstalled(record, out var judgement);
+            if (opening != null)
+            {
+                yield return opening;
+                if (!IsInstalledWhole(record, opening, judgement)) opening = null;
+            }
+            if (opening == null && !UsePackageCopy(record))
+            {
+                LoadFinishHandler(record, null);
+                yield break;
+            }
         }
-        if (record.isLocal && PackageIsScrambled)
+        if (opening == null && PackageIsScrambled)
         {
             using var request = WebRequest.Get(record.loadPath).Send();
             yield return request;
@@ -161,8 +172,11 @@ public sealed partial class ResourceManager
         }
         else
         {
-            var opening = Bundle.OpenFileAsync(record.loadPath);
-            yield return opening;
+            if (opening == null)
+            {
+                opening = Bundle.OpenFileAsync(record.loadPath);
+                yield return opening;
+            }
             if (opening.Bundle != null) value = ParseAb(opening.Bundle, record);
             else ResourceReport.LogAndSend(RecordType.LoadLocalFileFail, $"Error Path:{record.orialPath}||Error Msg:{opening.Error}");
         }

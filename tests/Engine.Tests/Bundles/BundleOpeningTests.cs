@@ -36,6 +36,24 @@ public sealed class BundleOpeningTests : IDisposable
         Assert.Equal("world", opening.Bundle!.LoadAsset<TextAsset>("hello")!.Text);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("not the bytes expected")]
+    public void The_bytes_read_are_offered_before_opening_and_a_refusal_leaves_them_unopened(string refusal)
+    {
+        byte[]? offered = null;
+        var opening = Bundle.OpenFileAsync(WriteFile("c.ab", Hello), bytes =>
+        {
+            offered = bytes;
+            return refusal;
+        });
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.Equal(Hello, offered);
+        Assert.Equal(refusal, opening.Error);
+        Assert.Equal(refusal.Length == 0, opening.Bundle != null);
+    }
+
     [Fact]
     public void A_driver_that_waits_for_background_work_sees_every_opening_on_the_next_frame()
     {
