@@ -6,12 +6,16 @@ using Engine.Core;
 using Engine.Net;
 using Framework.Host;
 using Framework.Platform;
+using Framework.Platform.Lua;
+using KeraLua;
 
 /// <summary>
 /// Framing a body (<see cref="CProto.WrapperBytes"/>, and the allocation-free
 /// core the session uses) and cutting a data frame (<see cref="CProto.BytesToProto"/>:
 /// with no script host, with a host that does not listen, and with an empty
-/// script listener), each beside a plain copy of the same bytes.
+/// script listener), each beside a plain copy of the same bytes. The floor of
+/// a data frame's delivery is shown too: the same body pushed as a Lua string into
+/// an empty function by raw state calls, with no frame cut and no unmasking.
 /// </summary>
 [MemoryDiagnoser]
 public class CodecBenchmark
@@ -22,6 +26,8 @@ public class CodecBenchmark
     private byte[] _received = null!;
     private int _receivedLength;
     private FrameKeys _keys = null!;
+    private ScriptVm? _floorVm;
+    private int _floorListener;
 
     [Params(64, 1024, 16384)]
     public int Size;
@@ -57,8 +63,22 @@ public class CodecBenchmark
         new SceneObject("MainController").AddComponent<MainLua>();
     }
 
+    [GlobalSetup(Targets = [nameof(RawLuaCallFloor)])]
+    public void SetupFloor()
+    {
+        Setup();
+        _floorVm = new ScriptVm();
+        _floorVm.Run("function ListenerToc(bytes, kind) end");
+        _floorVm.State.GetGlobal("ListenerToc");
+        _floorListener = _floorVm.State.Ref(LuaRegistry.Index);
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => World.Reset();
+    public void Cleanup()
+    {
+        _floorVm?.Dispose();
+        World.Reset();
+    }
 
     [Benchmark(Baseline = true)]
     public void PlainCopy() => _body.AsSpan().CopyTo(_copy);
@@ -91,5 +111,16 @@ public class CodecBenchmark
     {
         var length = _receivedLength;
         return CProto.BytesToProto(_received, 1, ref length);
+    }
+
+    /// <summary>What any delivery to a script costs at least: one protected call of an empty function with the body as a string.</summary>
+    [Benchmark]
+    public void RawLuaCallFloor()
+    {
+        var l = _floorVm!.State;
+        l.RawGetInteger(LuaRegistry.Index, _floorListener);
+        l.PushBuffer(_body);
+        l.PushInteger(1);
+        if (l.PCall(2, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(l.ToString(-1, false));
     }
 }
