@@ -3,7 +3,8 @@ using System.Globalization;
 
 /// <summary>
 /// The update of 500 files as a player meets it (<c>--cold-pass PROGRAM [RUNS]</c>): each run starts
-/// the desktop program as a new process on an empty data folder, pointed at the site, and times it from
+/// the desktop program as a new process on an empty data folder, pointed at the site, headless but with
+/// its frames paced as a window's (they do not wait for the downloads), and times it from
 /// the start to the launcher's hand-over; beside it, each curl run is a new process too.
 /// Prints one line: <c>cold pass: launcher N ms, curl M ms (medians of R runs)</c>.
 /// </summary>
@@ -34,7 +35,7 @@ internal static class ColdPass
         var data = site.Fresh("cold-data");
         var arguments = new List<string>
         {
-            "--headless", "--no-services", "--report-start", "--frames", "1000000",
+            "--headless", "--free-run", "--no-services", "--report-start", "--frames", "1000000",
             "--package", site.PackagePath, "--update-url", site.Server.UrlTemplate, "--data-dir", data,
         };
         var start = program.EndsWith(".dll", StringComparison.Ordinal)

@@ -86,9 +86,17 @@ public sealed class UpdateSite : IDisposable
             .Where(e => !baseList.ContainsKey(e.Key)).ToDictionary(e => e.Key, e => e.Value);
     }
 
-    /// <summary>The in-game update's URL of each of those files (the CRC as the version segment).</summary>
-    public IEnumerable<string> ServerOnlyUrls() =>
-        ServerOnly().Select(e => $"http://127.0.0.1:{Server.Port}/{e.Value}/{Version}/{e.Key}");
+    /// <summary>
+    /// The in-game update's URL of each of those files it fetches (the CRC as the version segment): like
+    /// the game, it leaves out the files the package already holds at that CRC, which the version's
+    /// folder on the server does not carry.
+    /// </summary>
+    public IEnumerable<string> ServerOnlyUrls()
+    {
+        var package = PackageList();
+        return ServerOnly().Where(e => package.GetValueOrDefault(e.Key) != e.Value)
+            .Select(e => $"http://127.0.0.1:{Server.Port}/{e.Value}/{Version}/{e.Key}");
+    }
 
     /// <summary>The package's file list (key to CRC).</summary>
     public Dictionary<string, string> PackageList() => ReadList(ReadPackageEntry("assets/filelist.txt"));

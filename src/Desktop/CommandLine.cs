@@ -9,6 +9,9 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public string? Package { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Headless frames go on without waiting for file and web work, as a window's do (a run of N frames may then differ).</summary>
+    public bool FreeRun { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Scripts { get; init; }
@@ -47,6 +50,7 @@ public sealed record CommandLine
         ("--data-dir DIR", "writable data folder: installed copy, logs, preferences (default: the user's data folder)"),
         ("--package FILE", "the read-only package zip (default: packed/package.zip beside the program)"),
         ("--headless", "no window: fixed time step, nothing drawn"),
+        ("--free-run", "headless frames do not wait for file and web work, as in a window (a run of N frames may then differ)"),
         ("--frames N", "quit cleanly after N frames; a script error then makes the exit code non-zero"),
         ("--screenshot FILE", "save the last frame as PNG (window only)"),
         ("--scripts DIR", "development: serve the scripts from a folder of .lua files and reload them when one changes"),
@@ -87,6 +91,7 @@ public sealed record CommandLine
                 "--data-dir" => result with { DataDir = Value() },
                 "--package" => result with { Package = Value() },
                 "--headless" => result with { Headless = true },
+                "--free-run" => result with { FreeRun = true },
                 "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                 "--screenshot" => result with { Screenshot = Value() },
                 "--scripts" => result with { Scripts = Value() },

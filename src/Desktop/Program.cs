@@ -104,8 +104,9 @@ public static class Program
         // A window plays sound when the machine has a device; a headless run keeps sound clocks only.
         if (!options.Headless) AudioSystem.OpenDevice();
         using var scriptErrors = new ScriptErrorWatch();
-        // Headless runs let file and web work finish between frames, so a run of N frames does the same every time.
-        var driver = new FrameDriver(backend) { BackgroundWait = options.Headless ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
+        // Headless runs let file and web work finish between frames, so a run of N frames does the same every time
+        // (unless asked to run free, paced as a window is).
+        var driver = new FrameDriver(backend) { BackgroundWait = options.Headless && !options.FreeRun ? TimeSpan.FromSeconds(10) : TimeSpan.Zero };
         using var startReport = options.ReportStart ? StartReport.Attach(driver) : null;
         World.Reset();
         // The window's typed characters (an input method's too) reach the game's text fields.

@@ -11,6 +11,7 @@ public sealed class CommandLineTests
         var c = CommandLine.Parse(["--data-dir", "d", "--package", "p.zip", "--frames", "300", "--scripts", "s", "--scene", "gallery", "--screenshot", "x.png"]);
         Assert.Equal(new CommandLine { DataDir = "d", Package = "p.zip", Frames = 300, Scripts = "s", Scene = "gallery", Screenshot = "x.png" }, c);
         Assert.True(CommandLine.Parse(["--headless"]).Headless);
+        Assert.True(CommandLine.Parse(["--headless", "--free-run"]).FreeRun);
         Assert.Equal("tree", CommandLine.Parse(["--server-root", "tree"]).ServerRoot);
         Assert.True(CommandLine.Parse(["--no-services"]).NoServices);
         Assert.Equal(0, CommandLine.Parse(["--update-rate", "0"]).UpdateRate);

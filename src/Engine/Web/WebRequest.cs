@@ -19,6 +19,9 @@ namespace Engine.Web;
 /// </summary>
 public sealed class WebRequest : IPending, IDisposable
 {
+    // Bytes read at a time, so progress and the stall limit see a large body arrive.
+    private const int ReadChunk = 16 * 1024;
+
     private readonly Want _want;
     private readonly WebForm? _form;
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
@@ -234,8 +237,9 @@ public sealed class WebRequest : IPending, IDisposable
             return [];
         }
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        var body = new MemoryStream(known is > 0 and < int.MaxValue ? (int)known : 0);
-        var buffer = new byte[16 * 1024];
+        if (known is > 0 and <= int.MaxValue) return await ReadAnnounced(stream, (int)known, cancel).ConfigureAwait(false);
+        var body = new MemoryStream();
+        var buffer = new byte[ReadChunk];
         int read;
         // One byte past the limit is enough to know that the body is too long.
         while ((read = await stream.ReadAsync(buffer.AsMemory(0, ReadSize(buffer.Length, body.Length)), cancel).ConfigureAwait(false)) > 0)
@@ -251,6 +255,22 @@ public sealed class WebRequest : IPending, IDisposable
             }
         }
         return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
+    }
+
+    // A body of announced length is read straight into its array: no buffer, no copy. The transport never
+    // delivers more than announced, and it fails a body that ends short.
+    private async Task<byte[]> ReadAnnounced(Stream stream, int length, CancellationToken cancel)
+    {
+        var body = new byte[length];
+        var filled = 0;
+        int read;
+        while (filled < length && (read = await stream.ReadAsync(body.AsMemory(filled, Math.Min(ReadChunk, length - filled)), cancel).ConfigureAwait(false)) > 0)
+        {
+            filled += read;
+            Interlocked.Add(ref _downloaded, read);
+            Progressed();
+        }
+        return filled == length ? body : body[..filled];
     }
 
     private int ReadSize(int buffer, long read) => _maxBytes < 0 ? buffer : (int)Math.Min(buffer, _maxBytes - read + 1);

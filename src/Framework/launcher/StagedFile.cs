@@ -6,7 +6,8 @@ namespace UpdateWork;
 /// <summary>
 /// A downloaded file checked against its list's CRC and its signed length and hash and,
 /// when it passes, written to the staging directory: the part of a download that runs on
-/// a worker thread. The dependency manifest ("Android/Android") passes whatever its listed
+/// a worker thread. The bytes are left to the system's write-back; the install flushes all
+/// staged files together before it moves them. The dependency manifest ("Android/Android") passes whatever its listed
 /// CRC, but never without its signature.
 /// </summary>
 internal sealed record StagedFile(string Refusal, Exception? WriteError)
@@ -21,6 +22,6 @@ internal sealed record StagedFile(string Refusal, Exception? WriteError)
             return new StagedFile($"{path} crc error! {UpdateWork.UnsignedRefusal}", null);
         if (entry.Mismatch(bytes) is { Length: > 0 } mismatch)
             return new StagedFile($"{path} crc error! {Framework.Resources.UpdateVerifier.RefusedText}{mismatch}", null);
-        return new StagedFile("", UpdateWork.Write(UpdateWork.OutTmpPath, path, bytes));
+        return new StagedFile("", UpdateWork.Write(UpdateWork.OutTmpPath, path, bytes, flushToDisk: false));
     }
 }

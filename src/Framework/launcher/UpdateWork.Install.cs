@@ -7,13 +7,19 @@ namespace UpdateWork;
 public sealed partial class UpdateWork
 {
     /// <summary>
-    /// Installs the staged files: copies them into the data directory, writes the data
-    /// directory's list with the base entries, removes the staging directory, and lets
-    /// the hand-over follow. Every file and the list are replaced whole, never half written.
+    /// Installs the staged files: makes them durable, moves them into the data directory, writes
+    /// the data directory's list with the base entries, removes the staging directory, and lets
+    /// the hand-over follow. Every file and the list are replaced whole, never half written, and
+    /// the list names no file whose bytes are not on the disk.
     /// </summary>
     public void LoadComplete()
     {
         FirstUtil.AddStepLog("8,LoadComplete:");
+        if (FlushStagedFiles(downList) is { } unflushed)
+        {
+            Stop(FirstLang.FIRST_MSG_20 + unflushed);
+            return;
+        }
         ForgetReplacedEntries();
         if (CopyOutTmpFile(downList) is { } failed)
         {
@@ -35,6 +41,23 @@ public sealed partial class UpdateWork
         var replaced = false;
         foreach (var key in downList) replaced |= data.Remove(key);
         if (replaced) WriteDataList();
+    }
+
+    /// <summary>
+    /// Staging leaves the bytes to the system's write-back; here they reach the disk, all files
+    /// together, before any of them is moved where the data list names it. Returns the key that
+    /// could not be flushed (logged and reported), or null.
+    /// </summary>
+    private static string? FlushStagedFiles(List<string> keys)
+    {
+        var staged = new List<string>(keys.Count);
+        foreach (var key in keys)
+            if (SafeResourceName.IsSafe(key)) staged.Add(OutTmpPath + key);
+        if (AtomicFile.FlushToDisk(staged) is not var (file, error)) return null;
+        var failed = file[OutTmpPath.Length..];
+        EngineConsole.Error("install " + failed + ": " + error.Message);
+        FirstRecordMsg.Error("Install Error:" + failed + ":::Stack:" + error, MsgType.WriteFileError);
+        return failed;
     }
 
     /// <summary>
@@ -129,15 +152,18 @@ public sealed partial class UpdateWork
     /// <summary>
     /// Writes below a directory; null when written, else the error. A key that leads out of the
     /// directory is refused without writing. Safe from any thread (it logs and reports nothing).
+    /// Unflushed writes (<paramref name="flushToDisk"/> false) are for staged files, which the
+    /// install flushes together.
     /// </summary>
-    internal static Exception? Write(string directory, string path, byte[] bytes)
+    internal static Exception? Write(string directory, string path, byte[] bytes, bool flushToDisk = true)
     {
         if (!SafeResourceName.IsSafe(path)) return new UnauthorizedAccessException("refused: the key leads out of the data directory");
         try
         {
             var file = directory + path;
             FirstUtil.CreateFileDirectory(file);
-            AtomicFile.WriteAllBytes(file, bytes);
+            if (flushToDisk) AtomicFile.WriteAllBytes(file, bytes);
+            else AtomicFile.WriteAllBytesUnflushed(file, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
