@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Core;
 using Engine.Web;
 
@@ -11,12 +12,14 @@ public sealed class BundleOpening : IPending
 {
     private volatile bool _done;
 
-    private readonly Func<byte[], string>? _accept;
+    private readonly BundleCheck? _accept;
+    private readonly string? _takeAhead;
 
-    private BundleOpening(string location, Func<byte[], string>? accept)
+    private BundleOpening(string location, BundleCheck? accept, string? takeAhead)
     {
         Location = location;
         _accept = accept;
+        _takeAhead = takeAhead;
     }
 
     public string Location { get; }
@@ -29,9 +32,9 @@ public sealed class BundleOpening : IPending
     /// <summary>Why the bundle could not be opened; empty on success.</summary>
     public string Error { get; private set; } = "";
 
-    internal static BundleOpening Start(string location, Func<byte[], string>? accept)
+    internal static BundleOpening Start(string location, BundleCheck? accept, string? takeAhead)
     {
-        var opening = new BundleOpening(location, accept);
+        var opening = new BundleOpening(location, accept, takeAhead);
         BackgroundWork.Started();
         ThreadPool.UnsafeQueueUserWorkItem(static o => o.Open(), opening, preferLocal: false);
         return opening;
@@ -41,11 +44,8 @@ public sealed class BundleOpening : IPending
     {
         try
         {
-            var bytes = LocalResource.ReadAllBytes(Location, CancellationToken.None);
-            // The bytes a caller refuses are not opened; its reason is the error.
-            var refusal = _accept?.Invoke(bytes) ?? "";
-            if (refusal.Length > 0) Error = refusal;
-            else Bundle = Bundle.FromBytes(bytes, Location);
+            if (_takeAhead != null && !Location.StartsWith(LocalResource.PackageScheme, StringComparison.OrdinalIgnoreCase)) OpenAndTake(_takeAhead);
+            else OpenWhole();
         }
         catch (Exception e)
         {
@@ -55,5 +55,61 @@ public sealed class BundleOpening : IPending
         // The main thread sees the result at the start of its next frame step, never mid-stretch.
         World.Post(() => _done = true);
         BackgroundWork.Finished();
+    }
+
+    private void OpenWhole()
+    {
+        var bytes = LocalResource.ReadAllBytes(Location, CancellationToken.None);
+        // The bytes a caller refuses are not opened; its reason is the error.
+        var refusal = _accept?.Invoke(bytes) ?? "";
+        if (refusal.Length > 0) Error = refusal;
+        else Bundle = Bundle.FromBytes(bytes, Location);
+    }
+
+    // The file is read into a lent buffer: once the asset is taken out, nothing else needs the bytes,
+    // so they go back for the next opening instead of becoming garbage the size of the file.
+    private void OpenAndTake(string name)
+    {
+        var path = Location.StartsWith(LocalResource.FileScheme, StringComparison.OrdinalIgnoreCase) ? LocalResource.FilePathOf(Location) : Location;
+        byte[] buffer;
+        int length;
+        using (var file = File.OpenHandle(path))
+        {
+            var size = RandomAccess.GetLength(file);
+            if (size > Array.MaxLength) throw new IOException($"{path} is too large to open ({size} bytes).");
+            buffer = ArrayPool<byte>.Shared.Rent((int)size);
+            length = ReadFully(file, buffer.AsSpan(0, (int)size));
+        }
+        var lent = true;
+        try
+        {
+            var refusal = _accept?.Invoke(buffer.AsSpan(0, length)) ?? "";
+            if (refusal.Length > 0)
+            {
+                Error = refusal;
+                return;
+            }
+            var bundle = Bundle.FromBytes(buffer, length, Location);
+            if (bundle.TakeAhead(name)) bundle.DropBytes();
+            else lent = false; // the open bundle keeps the buffer as its bytes
+            Bundle = bundle;
+        }
+        finally
+        {
+            if (lent) ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // Reads until the span is full or the file ends (a file cut meanwhile gives fewer bytes, as a plain read would).
+    private static int ReadFully(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into)
+    {
+        var read = 0;
+        while (read < into.Length)
+        {
+            var n = RandomAccess.Read(file, into[read..], read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read;
     }
 }

@@ -40,7 +40,7 @@ public sealed class InstalledJudgement
     public string? Verdict => _verdict;
 
     /// <summary>"" when the bytes are the ones signed (or, unsigned, listed); else why not.</summary>
-    public string Judge(byte[] bytes)
+    public string Judge(ReadOnlySpan<byte> bytes)
     {
         string verdict;
         if (_signed is { } signed) verdict = signed.Mismatch(bytes) is { Length: > 0 } mismatch ? $"{Key}: {mismatch}" : "";

@@ -22,7 +22,7 @@ public sealed partial class ResourceManager
             Refuse(record.bundleName, key, known);
             return null;
         }
-        return Bundle.OpenFileAsync(record.loadPath, judgement == null ? null : judgement.Judge);
+        return Bundle.OpenFileAsync(record.loadPath, judgement == null ? null : judgement.Judge, AssetTakenAhead(record));
     }
 
     /// <summary>False when the installed file the opening read is not whole; it is then refused.</summary>

@@ -174,7 +174,7 @@ public sealed partial class ResourceManager
         {
             if (opening == null)
             {
-                opening = Bundle.OpenFileAsync(record.loadPath);
+                opening = Bundle.OpenFileAsync(record.loadPath, null, AssetTakenAhead(record));
                 yield return opening;
             }
             if (opening.Bundle != null) value = ParseAb(opening.Bundle, record);
@@ -206,6 +206,9 @@ public sealed partial class ResourceManager
         if (takeAsset) bundle.Close(false);
         return value;
     }
+
+    // A type-0 load takes the named asset out first: the opening's worker decodes it already.
+    private static string? AssetTakenAhead(LoadResourceInfo record) => record.type == 0 ? record.name : null;
 
     private static object? TakeAsset(Bundle bundle, string name, string path)
     {

@@ -44,7 +44,7 @@ public sealed class BundleOpeningTests : IDisposable
         byte[]? offered = null;
         var opening = Bundle.OpenFileAsync(WriteFile("c.ab", Hello), bytes =>
         {
-            offered = bytes;
+            offered = bytes.ToArray();
             return refusal;
         });
         Frames.RunUntil(_driver, () => opening.IsDone);
@@ -105,5 +105,64 @@ public sealed class BundleOpeningTests : IDisposable
         Assert.Contains("truncated", openings[1].Error);
         Assert.Contains("has no entry assets/Android/none.ab", openings[2].Error);
         Assert.Contains("does not name a zip and an entry", openings[3].Error);
+    }
+
+    [Fact]
+    public void An_asset_named_ahead_is_taken_out_on_the_worker_and_keeps_its_own_bytes()
+    {
+        var first = Bundle.OpenFileAsync(WriteFile("d.ab", Hello), takeAhead: "hello");
+        Frames.RunUntil(_driver, () => first.IsDone);
+        // A second opening of a file of the same size reuses the first one's read buffer.
+        var other = new BundleWriter().AddText("hello", "other").ToBytes();
+        var second = Bundle.OpenFileAsync("file://" + WriteFile("e.ab", other), takeAhead: "hello");
+        Frames.RunUntil(_driver, () => second.IsDone);
+
+        Assert.True(first.Bundle!.IsClosed);
+        Assert.Equal("world", first.Bundle.LoadAsset<TextAsset>("hello")!.Text);
+        Assert.Equal("other", second.Bundle!.LoadAsset<TextAsset>("hello")!.Text);
+    }
+
+    public static TheoryData<string, byte[]> NotTakenAhead => new()
+    {
+        { "no such asset", Hello },
+        { "a picture", new BundleWriter().Add("hello", AssetKind.Texture, [1, 2, 3, 4]).ToBytes() },
+        { "undecodable", new BundleWriter().Add("hello", AssetKind.Manifest, [0xFF, 0xFE]).ToBytes() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTakenAhead))]
+    public void An_asset_that_cannot_be_taken_ahead_leaves_the_bundle_open_for_the_main_thread(string why, byte[] bytes)
+    {
+        var name = why == "no such asset" ? "missing" : "hello";
+        var opening = Bundle.OpenFileAsync(WriteFile("f.ab", bytes), takeAhead: name);
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.Equal("", opening.Error);
+        Assert.False(opening.Bundle!.IsClosed);
+        if (opening.Bundle.Contains(name)) Assert.Throws<InvalidDataException>(() => opening.Bundle.LoadAsset(name));
+        else Assert.Null(opening.Bundle.LoadAsset(name));
+    }
+
+    [Fact]
+    public void Bytes_refused_or_missing_give_no_bundle_when_an_asset_is_named_ahead()
+    {
+        var checkedLength = -1;
+        var openings = new[]
+        {
+            Bundle.OpenFileAsync(WriteFile("g.ab", Hello), bytes =>
+            {
+                checkedLength = bytes.Length;
+                return "refused";
+            }, "hello"),
+            Bundle.OpenFileAsync(Path.Combine(_dir, "none.ab"), null, "hello"),
+            Bundle.OpenFileAsync(WriteFile("cut2.ab", Hello[..^3]), null, "hello"),
+        };
+        Frames.RunUntil(_driver, () => openings.All(o => o.IsDone));
+
+        Assert.All(openings, o => Assert.Null(o.Bundle));
+        Assert.Equal(Hello.Length, checkedLength);
+        Assert.Equal("refused", openings[0].Error);
+        Assert.Contains("none.ab", openings[1].Error);
+        Assert.Contains("truncated", openings[2].Error);
     }
 }
