@@ -84,8 +84,8 @@ public sealed partial class ResourceManager
                 depRecord = new LoadResourceInfo(dependency, 1, true);
                 ResourceInfos[dependency] = depRecord;
             }
-            if (!depenceDic.TryGetValue(dependency, out var parents)) depenceDic[dependency] = parents = new List<string>();
-            if (!parents.Contains(record.bundleName)) parents.Add(record.bundleName);
+            if (!depenceDic.TryGetValue(dependency, out var parents)) depenceDic[dependency] = parents = new HashSet<string>(StringComparer.Ordinal);
+            parents.Add(record.bundleName);
             AddPathToLoadingList(depRecord, counter, false);
         }
     }
