@@ -175,13 +175,13 @@ public sealed class Bundle
     /// <summary>
     /// Opens a bundle file without blocking the main thread. <paramref name="location"/> is a
     /// plain path, a "file://" URL or a "jar:file://ZIP!/ENTRY" package URL. The result is seen
-    /// on a later frame step. <paramref name="accept"/>, when given, is run on the worker thread
-    /// on the bytes read, before they are opened (see <see cref="BundleCheck"/>).
+    /// on a later frame step. <paramref name="check"/>, when given, is run on the worker thread on
+    /// the file and its bytes before they are opened (see <see cref="IBundleCheck"/>).
     /// <paramref name="takeAhead"/>, when given, names the asset the caller will take out first: it is
     /// decoded on the worker too (see <see cref="TakeAhead"/>), off the main thread's frame.
     /// </summary>
-    public static BundleOpening OpenFileAsync(string location, BundleCheck? accept = null, string? takeAhead = null) =>
-        BundleOpening.Start(location, accept, takeAhead);
+    public static BundleOpening OpenFileAsync(string location, IBundleCheck? check = null, string? takeAhead = null) =>
+        BundleOpening.Start(location, check, takeAhead);
 
     private static InvalidDataException Bad(string source, string what) => new($"Bundle {source}: {what}.");
 

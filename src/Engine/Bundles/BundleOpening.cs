@@ -1,6 +1,7 @@
 using System.Buffers;
 using Engine.Core;
 using Engine.Web;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Bundles;
 
@@ -12,13 +13,13 @@ public sealed class BundleOpening : IPending
 {
     private volatile bool _done;
 
-    private readonly BundleCheck? _accept;
+    private readonly IBundleCheck? _check;
     private readonly string? _takeAhead;
 
-    private BundleOpening(string location, BundleCheck? accept, string? takeAhead)
+    private BundleOpening(string location, IBundleCheck? check, string? takeAhead)
     {
         Location = location;
-        _accept = accept;
+        _check = check;
         _takeAhead = takeAhead;
     }
 
@@ -32,9 +33,9 @@ public sealed class BundleOpening : IPending
     /// <summary>Why the bundle could not be opened; empty on success.</summary>
     public string Error { get; private set; } = "";
 
-    internal static BundleOpening Start(string location, BundleCheck? accept, string? takeAhead)
+    internal static BundleOpening Start(string location, IBundleCheck? check, string? takeAhead)
     {
-        var opening = new BundleOpening(location, accept, takeAhead);
+        var opening = new BundleOpening(location, check, takeAhead);
         BackgroundWork.Started();
         ThreadPool.UnsafeQueueUserWorkItem(static o => o.Open(), opening, preferLocal: false);
         return opening;
@@ -44,8 +45,8 @@ public sealed class BundleOpening : IPending
     {
         try
         {
-            if (_takeAhead != null && !Location.StartsWith(LocalResource.PackageScheme, StringComparison.OrdinalIgnoreCase)) OpenAndTake(_takeAhead);
-            else OpenWhole();
+            if (Location.StartsWith(LocalResource.PackageScheme, StringComparison.OrdinalIgnoreCase)) OpenEntry();
+            else OpenFile();
         }
         catch (Exception e)
         {
@@ -57,51 +58,61 @@ public sealed class BundleOpening : IPending
         BackgroundWork.Finished();
     }
 
-    private void OpenWhole()
+    // A package entry is read whole; its check sees only the bytes.
+    private void OpenEntry()
     {
         var bytes = LocalResource.ReadAllBytes(Location, CancellationToken.None);
-        // The bytes a caller refuses are not opened; its reason is the error.
-        var refusal = _accept?.Invoke(bytes) ?? "";
-        if (refusal.Length > 0) Error = refusal;
-        else Bundle = Bundle.FromBytes(bytes, Location);
+        Accept(bytes, bytes.Length, lent: false, _check?.Judge(bytes) ?? "");
     }
 
-    // The file is read into a lent buffer: once the asset is taken out, nothing else needs the bytes,
-    // so they go back for the next opening instead of becoming garbage the size of the file.
-    private void OpenAndTake(string name)
+    // A file is stamped and checked from its open handle, so the stamp and the bytes are the same file's.
+    // With an asset named ahead the bytes are needed only until that asset is out: they are read into a
+    // lent buffer that goes back for the next opening instead of becoming garbage the size of the file.
+    private void OpenFile()
     {
         var path = Location.StartsWith(LocalResource.FileScheme, StringComparison.OrdinalIgnoreCase) ? LocalResource.FilePathOf(Location) : Location;
         byte[] buffer;
         int length;
+        string? known;
         using (var file = File.OpenHandle(path))
         {
             var size = RandomAccess.GetLength(file);
+            known = _check?.Known(size, File.GetLastWriteTimeUtc(file));
+            if (known is { Length: > 0 })
+            {
+                Error = known;
+                return;
+            }
             if (size > Array.MaxLength) throw new IOException($"{path} is too large to open ({size} bytes).");
-            buffer = ArrayPool<byte>.Shared.Rent((int)size);
+            buffer = _takeAhead != null ? ArrayPool<byte>.Shared.Rent((int)size) : GC.AllocateUninitializedArray<byte>((int)size);
             length = ReadFully(file, buffer.AsSpan(0, (int)size));
         }
-        var lent = true;
+        Accept(buffer, length, _takeAhead != null, known ?? _check?.Judge(buffer.AsSpan(0, length)) ?? "");
+    }
+
+    // The bytes a check refused are not opened; its reason is the error.
+    private void Accept(byte[] bytes, int length, bool lent, string refusal)
+    {
         try
         {
-            var refusal = _accept?.Invoke(buffer.AsSpan(0, length)) ?? "";
             if (refusal.Length > 0)
             {
                 Error = refusal;
                 return;
             }
-            var bundle = Bundle.FromBytes(buffer, length, Location);
-            if (bundle.TakeAhead(name)) bundle.DropBytes();
+            var bundle = Bundle.FromBytes(bytes, length, Location);
+            if (_takeAhead != null && bundle.TakeAhead(_takeAhead)) bundle.DropBytes();
             else lent = false; // the open bundle keeps the buffer as its bytes
             Bundle = bundle;
         }
         finally
         {
-            if (lent) ArrayPool<byte>.Shared.Return(buffer);
+            if (lent) ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 
     // Reads until the span is full or the file ends (a file cut meanwhile gives fewer bytes, as a plain read would).
-    private static int ReadFully(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into)
+    private static int ReadFully(SafeFileHandle file, Span<byte> into)
     {
         var read = 0;
         while (read < into.Length)

@@ -149,11 +149,10 @@ public sealed partial class ResourceManager
         if (!record.isLocal)
         {
             // One read of the installed file serves both its check and its opening.
-            opening = OpenInstalled(record, out var judgement);
-            if (opening != null)
+            if (OpenInstalled(record) is var (installed, judgement))
             {
-                yield return opening;
-                if (!IsInstalledWhole(record, opening, judgement)) opening = null;
+                yield return installed;
+                if (IsInstalledWhole(record, installed, judgement)) opening = installed;
             }
             if (opening == null && !UsePackageCopy(record))
             {
