@@ -11,6 +11,9 @@ namespace Engine.Bundles;
 /// </summary>
 public sealed class BundleOpening : IPending
 {
+    // Larger files are read into arrays of their own: the shared pool would keep such buffers alive long after.
+    private const int MaxLentBytes = 1 << 20;
+
     private volatile bool _done;
 
     private readonly IBundleCheck? _check;
@@ -66,13 +69,15 @@ public sealed class BundleOpening : IPending
     }
 
     // A file is stamped and checked from its open handle, so the stamp and the bytes are the same file's.
-    // With an asset named ahead the bytes are needed only until that asset is out: they are read into a
-    // lent buffer that goes back for the next opening instead of becoming garbage the size of the file.
+    // With an asset named ahead the bytes are needed only until that asset is out: a file of up to
+    // MaxLentBytes is read into a lent buffer that goes back for the next opening instead of becoming
+    // garbage the size of the file.
     private void OpenFile()
     {
         var path = Location.StartsWith(LocalResource.FileScheme, StringComparison.OrdinalIgnoreCase) ? LocalResource.FilePathOf(Location) : Location;
         byte[] buffer;
         int length;
+        bool lent;
         string? known;
         using (var file = File.OpenHandle(path))
         {
@@ -84,10 +89,11 @@ public sealed class BundleOpening : IPending
                 return;
             }
             if (size > Array.MaxLength) throw new IOException($"{path} is too large to open ({size} bytes).");
-            buffer = _takeAhead != null ? ArrayPool<byte>.Shared.Rent((int)size) : GC.AllocateUninitializedArray<byte>((int)size);
+            lent = _takeAhead != null && size <= MaxLentBytes;
+            buffer = lent ? ArrayPool<byte>.Shared.Rent((int)size) : GC.AllocateUninitializedArray<byte>((int)size);
             length = ReadFully(file, buffer.AsSpan(0, (int)size));
         }
-        Accept(buffer, length, _takeAhead != null, known ?? _check?.Judge(buffer.AsSpan(0, length)) ?? "");
+        Accept(buffer, length, lent, known ?? _check?.Judge(buffer.AsSpan(0, length)) ?? "");
     }
 
     // The bytes a check refused are not opened; its reason is the error.

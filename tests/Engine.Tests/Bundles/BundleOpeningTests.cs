@@ -169,6 +169,18 @@ public sealed class BundleOpeningTests : IDisposable
         Assert.Equal("other", second.Bundle!.LoadAsset<TextAsset>("hello")!.Text);
     }
 
+    [Fact]
+    public void A_file_too_large_to_lend_a_buffer_for_is_taken_ahead_from_its_own()
+    {
+        var payload = new byte[(1 << 20) + 1];
+        Random.Shared.NextBytes(payload);
+        var opening = Bundle.OpenFileAsync(WriteFile("large.ab", new BundleWriter().Add("big", AssetKind.Bytes, payload).ToBytes()), takeAhead: "big");
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.True(opening.Bundle!.IsClosed);
+        Assert.Equal(payload, opening.Bundle.LoadAsset<byte[]>("big"));
+    }
+
     public static TheoryData<string, byte[]> NotTakenAhead => new()
     {
         { "no such asset", Hello },
