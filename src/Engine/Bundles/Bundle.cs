@@ -66,6 +66,29 @@ public sealed class Bundle
         return asset;
     }
 
+    /// <summary>
+    /// Decodes the named asset of a bundle that is not a scene bundle while the bundle is still
+    /// in its opener's hands (any thread), so the first take finds it done. Pictures are left
+    /// to the main thread (their decoder is the graphics library's), and so is an asset that
+    /// cannot be decoded: its take there raises the error as before.
+    /// </summary>
+    internal bool TakeAhead(string name)
+    {
+        if (IsScene || !_entries.TryGetValue(name, out var entry) || entry.Kind == AssetKind.Texture) return false;
+        try
+        {
+            return LoadAsset(name) != null;
+        }
+        catch (InvalidDataException)
+        {
+            // Nothing is kept: the main thread's take meets the same fault and reports it.
+            return false;
+        }
+    }
+
+    /// <summary>Lets go of the bytes (the bundle is closed) but keeps what was taken out, so takes of it still answer.</summary>
+    internal void DropBytes() => _bytes = null;
+
     /// <summary>The named asset when it is a <typeparamref name="T"/>, else null.</summary>
     public T? LoadAsset<T>(string name) where T : class => LoadAsset(name) as T;
 
@@ -92,10 +115,13 @@ public sealed class Bundle
     public static event Action<string>? Opened;
 
     /// <summary>Opens a bundle from its file bytes (kept, not copied); throws <see cref="InvalidDataException"/> when they are not a whole bundle.</summary>
-    public static Bundle FromBytes(byte[] bytes, string source = "(bytes)")
+    public static Bundle FromBytes(byte[] bytes, string source = "(bytes)") => FromBytes(bytes, bytes.Length, source);
+
+    /// <summary>Opens a bundle from the first <paramref name="byteCount"/> bytes of a (larger, lent) buffer.</summary>
+    internal static Bundle FromBytes(byte[] bytes, int byteCount, string source)
     {
         Opened?.Invoke(source);
-        var header = bytes.AsSpan();
+        var header = bytes.AsSpan(0, byteCount);
         if (header.Length < BundleFormat.HeaderSize)
             throw Bad(source, $"truncated: {header.Length} bytes is shorter than the {BundleFormat.HeaderSize}-byte header");
         if (!header[..4].SequenceEqual(BundleFormat.Magic)) throw Bad(source, "not a bundle (wrong magic)");
@@ -107,8 +133,8 @@ public sealed class Bundle
         var tableLength = BinaryPrimitives.ReadUInt32LittleEndian(header[BundleFormat.TableLengthOffset..]);
         var dataLength = BinaryPrimitives.ReadUInt32LittleEndian(header[BundleFormat.DataLengthOffset..]);
         var expected = (long)BundleFormat.HeaderSize + tableLength + dataLength;
-        if (bytes.Length < expected) throw Bad(source, $"truncated: the header gives {expected} bytes, the file has {bytes.Length}");
-        if (bytes.Length > expected) throw Bad(source, $"corrupt: {bytes.Length - expected} bytes follow the end the header gives");
+        if (byteCount < expected) throw Bad(source, $"truncated: the header gives {expected} bytes, the file has {byteCount}");
+        if (byteCount > expected) throw Bad(source, $"corrupt: {byteCount - expected} bytes follow the end the header gives");
         if (count > tableLength / BundleFormat.EntryFixedSize) throw Bad(source, $"corrupt: {count} assets cannot fit a {tableLength}-byte table");
 
         var table = header.Slice(BundleFormat.HeaderSize, (int)tableLength);
@@ -149,10 +175,13 @@ public sealed class Bundle
     /// <summary>
     /// Opens a bundle file without blocking the main thread. <paramref name="location"/> is a
     /// plain path, a "file://" URL or a "jar:file://ZIP!/ENTRY" package URL. The result is seen
-    /// on a later frame step. <paramref name="accept"/>, when given, is run on the worker thread
-    /// on the bytes read, before they are opened: a non-empty answer refuses them and is the error.
+    /// on a later frame step. <paramref name="check"/>, when given, is run on the worker thread on
+    /// the file and its bytes before they are opened (see <see cref="IBundleCheck"/>).
+    /// <paramref name="takeAhead"/>, when given, names the asset the caller will take out first: it is
+    /// decoded on the worker too (see <see cref="TakeAhead"/>), off the main thread's frame.
     /// </summary>
-    public static BundleOpening OpenFileAsync(string location, Func<byte[], string>? accept = null) => BundleOpening.Start(location, accept);
+    public static BundleOpening OpenFileAsync(string location, IBundleCheck? check = null, string? takeAhead = null) =>
+        BundleOpening.Start(location, check, takeAhead);
 
     private static InvalidDataException Bad(string source, string what) => new($"Bundle {source}: {what}.");
 

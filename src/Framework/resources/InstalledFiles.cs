@@ -75,25 +75,35 @@ public static class InstalledFiles
     {
         judgement = null;
         var info = new FileInfo(Util.OutDir + key);
-        if (!info.Exists) return $"{key} is missing from the data directory";
-        var size = info.Length;
-        var modified = info.LastWriteTimeUtc;
-        if (Verdicts.TryGetValue(key, out var verdict) && verdict.Size == size && verdict.Modified == modified) return verdict.Refusal;
-        var manifest = Manifest();
-        SignedFile? signed = manifest != null && manifest.Files.TryGetValue(key, out var entry) ? entry : null;
-        judgement = new InstalledJudgement(key, info.FullName, size, modified, signed, listedCrc, _generation);
-        // A wrong length is told without reading the file.
-        if (signed is not { } expected || expected.Length == size) return null;
-        var refusal = $"{key} is {size} bytes, signed as {expected.Length}";
-        Keep(judgement, refusal);
-        judgement = null;
-        return refusal;
+        var candidate = Prepare(key, listedCrc);
+        if (!info.Exists) return candidate.Missing;
+        var known = candidate.Known(info.Length, info.LastWriteTimeUtc);
+        if (known != null)
+        {
+            Keep(candidate, known);
+            return known;
+        }
+        judgement = candidate;
+        return null;
     }
 
-    /// <summary>Keeps a verdict for the file as it was when judged, unless the measure changed meanwhile.</summary>
+    /// <summary>
+    /// What <paramref name="key"/>'s installed file must be, without touching the file: the judgement
+    /// that the worker opening it stamps and judges (<see cref="InstalledJudgement.Known"/>), reusing
+    /// the verdict kept for the file while it keeps its size and time.
+    /// </summary>
+    public static InstalledJudgement Prepare(string key, string listedCrc)
+    {
+        var manifest = Manifest();
+        SignedFile? signed = manifest != null && manifest.Files.TryGetValue(key, out var entry) ? entry : null;
+        (long, DateTime, string)? kept = Verdicts.TryGetValue(key, out var verdict) ? verdict : null;
+        return new InstalledJudgement(key, Util.OutDir + key, signed, listedCrc, _generation, kept);
+    }
+
+    /// <summary>Keeps a verdict for the file as it was when judged, unless the measure changed meanwhile or the file was never found.</summary>
     public static void Keep(InstalledJudgement judgement, string refusal)
     {
-        if (judgement.Generation == _generation) Verdicts[judgement.Key] = (judgement.Size, judgement.Modified, refusal);
+        if (judgement.Stamped && judgement.Generation == _generation) Verdicts[judgement.Key] = (judgement.Size, judgement.Modified, refusal);
     }
 
     /// <summary>Drops one key from the data directory's list on disk, so no later run takes the file as installed.</summary>

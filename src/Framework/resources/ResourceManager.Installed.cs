@@ -7,29 +7,21 @@ namespace Framework.Resources;
 public sealed partial class ResourceManager
 {
     /// <summary>
-    /// Opens a bundle the data directory lists, checking on the bytes it is opened from that
-    /// the file is whole (they are hashed only when no verdict is kept for the file as it is).
-    /// Null when the bundle is not listed or its file is refused.
+    /// Opens a bundle the data directory lists, checking on the worker that opens it that the file
+    /// is whole, from the very bytes it is opened from (they are hashed only when no verdict is kept
+    /// for the file as it is). Null when the bundle is not listed.
     /// </summary>
-    private static BundleOpening? OpenInstalled(LoadResourceInfo record, out InstalledJudgement? judgement)
+    private static (BundleOpening Opening, InstalledJudgement Judgement)? OpenInstalled(LoadResourceInfo record)
     {
-        judgement = null;
         if (!sdFileDic.TryGetValue(record.bundleName, out var crc)) return null;
-        var key = PlatformFolder + "/" + record.bundleName;
-        var known = InstalledFiles.Begin(key, crc, out judgement);
-        if (known is { Length: > 0 })
-        {
-            Refuse(record.bundleName, key, known);
-            return null;
-        }
-        return Bundle.OpenFileAsync(record.loadPath, judgement == null ? null : judgement.Judge);
+        var judgement = InstalledFiles.Prepare(PlatformFolder + "/" + record.bundleName, crc);
+        return (Bundle.OpenFileAsync(record.loadPath, judgement, AssetTakenAhead(record)), judgement);
     }
 
-    /// <summary>False when the installed file the opening read is not whole; it is then refused.</summary>
-    private static bool IsInstalledWhole(LoadResourceInfo record, BundleOpening opening, InstalledJudgement? judgement)
+    /// <summary>False when the installed file the opening read is not whole (or not there); it is then refused.</summary>
+    private static bool IsInstalledWhole(LoadResourceInfo record, BundleOpening opening, InstalledJudgement judgement)
     {
-        if (judgement == null) return true;
-        var refusal = judgement.Verdict ?? judgement.Unreadable(opening.Error);
+        var refusal = judgement.Verdict ?? (File.Exists(judgement.File) ? judgement.Unreadable(opening.Error) : judgement.Missing);
         InstalledFiles.Keep(judgement, refusal);
         if (refusal.Length == 0) return true;
         Refuse(record.bundleName, judgement.Key, refusal);

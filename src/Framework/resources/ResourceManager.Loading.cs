@@ -84,8 +84,8 @@ public sealed partial class ResourceManager
                 depRecord = new LoadResourceInfo(dependency, 1, true);
                 ResourceInfos[dependency] = depRecord;
             }
-            if (!depenceDic.TryGetValue(dependency, out var parents)) depenceDic[dependency] = parents = new List<string>();
-            if (!parents.Contains(record.bundleName)) parents.Add(record.bundleName);
+            if (!depenceDic.TryGetValue(dependency, out var parents)) depenceDic[dependency] = parents = new HashSet<string>(StringComparer.Ordinal);
+            parents.Add(record.bundleName);
             AddPathToLoadingList(depRecord, counter, false);
         }
     }
@@ -149,11 +149,10 @@ public sealed partial class ResourceManager
         if (!record.isLocal)
         {
             // One read of the installed file serves both its check and its opening.
-            opening = OpenInstalled(record, out var judgement);
-            if (opening != null)
+            if (OpenInstalled(record) is var (installed, judgement))
             {
-                yield return opening;
-                if (!IsInstalledWhole(record, opening, judgement)) opening = null;
+                yield return installed;
+                if (IsInstalledWhole(record, installed, judgement)) opening = installed;
             }
             if (opening == null && !UsePackageCopy(record))
             {
@@ -174,7 +173,7 @@ public sealed partial class ResourceManager
         {
             if (opening == null)
             {
-                opening = Bundle.OpenFileAsync(record.loadPath);
+                opening = Bundle.OpenFileAsync(record.loadPath, null, AssetTakenAhead(record));
                 yield return opening;
             }
             if (opening.Bundle != null) value = ParseAb(opening.Bundle, record);
@@ -206,6 +205,9 @@ public sealed partial class ResourceManager
         if (takeAsset) bundle.Close(false);
         return value;
     }
+
+    // A type-0 load takes the named asset out first: the opening's worker decodes it already.
+    private static string? AssetTakenAhead(LoadResourceInfo record) => record.type == 0 ? record.name : null;
 
     private static object? TakeAsset(Bundle bundle, string name, string path)
     {

@@ -69,7 +69,8 @@ public sealed partial class ResourceManager : SingletonSpawningComponent<Resourc
     internal readonly Dictionary<string, LoadAssetFinish?> LoadWaitingDic = new(StringComparer.Ordinal);
     internal readonly Queue<string> LoadWaitingList = new();
     internal readonly Dictionary<uint, LoadAssetFinish?> AssetsLoadCallback = new();
-    internal readonly Dictionary<string, List<string>> depenceDic = new(StringComparer.Ordinal);
+    // A set per dependency: a parent is listed once, and a shared dependency may have many parents.
+    internal readonly Dictionary<string, HashSet<string>> depenceDic = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, int> resUseNum = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, int> loadWebFailDic = new(StringComparer.Ordinal);
 

@@ -36,22 +36,69 @@ public sealed class BundleOpeningTests : IDisposable
         Assert.Equal("world", opening.Bundle!.LoadAsset<TextAsset>("hello")!.Text);
     }
 
+    private sealed class Check(string? known, string refusal) : IBundleCheck
+    {
+        public (long Length, DateTime Modified)? Stamp { get; private set; }
+
+        public byte[]? Offered { get; private set; }
+
+        public string? Known(long length, DateTime modifiedUtc)
+        {
+            Stamp = (length, modifiedUtc);
+            return known;
+        }
+
+        public string Judge(ReadOnlySpan<byte> bytes)
+        {
+            Offered = bytes.ToArray();
+            return refusal;
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not the bytes expected")]
     public void The_bytes_read_are_offered_before_opening_and_a_refusal_leaves_them_unopened(string refusal)
     {
-        byte[]? offered = null;
-        var opening = Bundle.OpenFileAsync(WriteFile("c.ab", Hello), bytes =>
-        {
-            offered = bytes;
-            return refusal;
-        });
+        var path = WriteFile("c.ab", Hello);
+        var check = new Check(null, refusal);
+        var opening = Bundle.OpenFileAsync(path, check);
         Frames.RunUntil(_driver, () => opening.IsDone);
 
-        Assert.Equal(Hello, offered);
+        Assert.Equal((Hello.Length, File.GetLastWriteTimeUtc(path)), check.Stamp);
+        Assert.Equal(Hello, check.Offered);
         Assert.Equal(refusal, opening.Error);
         Assert.Equal(refusal.Length == 0, opening.Bundle != null);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("known to be damaged")]
+    public void A_verdict_known_from_the_stamp_leaves_the_bytes_unjudged(string known)
+    {
+        var check = new Check(known, "judged");
+        var opening = Bundle.OpenFileAsync(WriteFile("k.ab", Hello), check, known.Length == 0 ? "hello" : null);
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.Null(check.Offered);
+        Assert.Equal(known, opening.Error);
+        Assert.Equal(known.Length == 0 ? "world" : null, opening.Bundle?.LoadAsset<TextAsset>("hello")?.Text);
+    }
+
+    [Fact]
+    public void A_package_entry_has_no_stamp_and_its_bytes_are_judged()
+    {
+        var zip = Path.Combine(_dir, "judged.zip");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        using (var entry = archive.CreateEntry("assets/Android/j.ab").Open())
+            entry.Write(Hello);
+        var check = new Check("never asked", "refused");
+        var opening = Bundle.OpenFileAsync("jar:file://" + zip + "!/assets/Android/j.ab", check, "hello");
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.Null(check.Stamp);
+        Assert.Equal(Hello, check.Offered);
+        Assert.Equal("refused", opening.Error);
     }
 
     [Fact]
@@ -105,5 +152,72 @@ public sealed class BundleOpeningTests : IDisposable
         Assert.Contains("truncated", openings[1].Error);
         Assert.Contains("has no entry assets/Android/none.ab", openings[2].Error);
         Assert.Contains("does not name a zip and an entry", openings[3].Error);
+    }
+
+    [Fact]
+    public void An_asset_named_ahead_is_taken_out_on_the_worker_and_keeps_its_own_bytes()
+    {
+        var first = Bundle.OpenFileAsync(WriteFile("d.ab", Hello), takeAhead: "hello");
+        Frames.RunUntil(_driver, () => first.IsDone);
+        // A second opening of a file of the same size reuses the first one's read buffer.
+        var other = new BundleWriter().AddText("hello", "other").ToBytes();
+        var second = Bundle.OpenFileAsync("file://" + WriteFile("e.ab", other), takeAhead: "hello");
+        Frames.RunUntil(_driver, () => second.IsDone);
+
+        Assert.True(first.Bundle!.IsClosed);
+        Assert.Equal("world", first.Bundle.LoadAsset<TextAsset>("hello")!.Text);
+        Assert.Equal("other", second.Bundle!.LoadAsset<TextAsset>("hello")!.Text);
+    }
+
+    [Fact]
+    public void A_file_too_large_to_lend_a_buffer_for_is_taken_ahead_from_its_own()
+    {
+        var payload = new byte[(1 << 20) + 1];
+        Random.Shared.NextBytes(payload);
+        var opening = Bundle.OpenFileAsync(WriteFile("large.ab", new BundleWriter().Add("big", AssetKind.Bytes, payload).ToBytes()), takeAhead: "big");
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.True(opening.Bundle!.IsClosed);
+        Assert.Equal(payload, opening.Bundle.LoadAsset<byte[]>("big"));
+    }
+
+    public static TheoryData<string, byte[]> NotTakenAhead => new()
+    {
+        { "no such asset", Hello },
+        { "a picture", new BundleWriter().Add("hello", AssetKind.Texture, [1, 2, 3, 4]).ToBytes() },
+        { "undecodable", new BundleWriter().Add("hello", AssetKind.Manifest, [0xFF, 0xFE]).ToBytes() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTakenAhead))]
+    public void An_asset_that_cannot_be_taken_ahead_leaves_the_bundle_open_for_the_main_thread(string why, byte[] bytes)
+    {
+        var name = why == "no such asset" ? "missing" : "hello";
+        var opening = Bundle.OpenFileAsync(WriteFile("f.ab", bytes), takeAhead: name);
+        Frames.RunUntil(_driver, () => opening.IsDone);
+
+        Assert.Equal("", opening.Error);
+        Assert.False(opening.Bundle!.IsClosed);
+        if (opening.Bundle.Contains(name)) Assert.Throws<InvalidDataException>(() => opening.Bundle.LoadAsset(name));
+        else Assert.Null(opening.Bundle.LoadAsset(name));
+    }
+
+    [Fact]
+    public void Bytes_refused_or_missing_give_no_bundle_when_an_asset_is_named_ahead()
+    {
+        var check = new Check(null, "refused");
+        var openings = new[]
+        {
+            Bundle.OpenFileAsync(WriteFile("g.ab", Hello), check, "hello"),
+            Bundle.OpenFileAsync(Path.Combine(_dir, "none.ab"), null, "hello"),
+            Bundle.OpenFileAsync(WriteFile("cut2.ab", Hello[..^3]), null, "hello"),
+        };
+        Frames.RunUntil(_driver, () => openings.All(o => o.IsDone));
+
+        Assert.All(openings, o => Assert.Null(o.Bundle));
+        Assert.Equal(Hello, check.Offered);
+        Assert.Equal("refused", openings[0].Error);
+        Assert.Contains("none.ab", openings[1].Error);
+        Assert.Contains("truncated", openings[2].Error);
     }
 }

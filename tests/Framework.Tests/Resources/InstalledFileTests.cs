@@ -92,4 +92,25 @@ public sealed class InstalledFileTests : ResourceFixture
         Assert.Equal("", InstalledFiles.Begin("Android/ui/main.ab", crc, out var again));
         Assert.Null(again);
     }
+
+    [Fact]
+    public void A_file_changed_after_its_verdict_was_kept_is_judged_again_when_it_is_loaded_again()
+    {
+        var bytes = TextBundle(("Main", "hello"));
+        DataBundle("ui/main.ab", bytes);
+        Manager.LoadAsset("UI/Main", (o, _) => _answers.Add(o));
+        Pump(() => _answers.Count == 1);
+        Manager.RemoveAsset("UI/Main");
+
+        bytes[^1] ^= 0xFF;
+        var file = Util.OutDir + "Android/ui/main.ab";
+        File.WriteAllBytes(file, bytes);
+        File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(1));
+        Manager.LoadAsset("UI/Main", (o, _) => _answers.Add(o));
+        Pump(() => _answers.Count == 2);
+
+        Assert.NotNull(_answers[0]);
+        Assert.Null(_answers[1]);
+        Assert.Single(ReportsOf(RecordType.CrcError), r => r.StartsWith("installed file refused: Android/ui/main.ab has CRC ", StringComparison.Ordinal));
+    }
 }
