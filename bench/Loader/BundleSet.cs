@@ -2,12 +2,15 @@ using System.Security.Cryptography;
 using Engine.Assets;
 using Engine.Bundles;
 using Engine.Platform;
+using Engine.Updates;
 using Framework.Resources;
 using UpdateWork;
 
 /// <summary>
 /// The benchmark's data directory: 1,000 bundles of 16 KiB, each depending on
-/// three of 30 shared bundles (also 16 KiB), listed as data-directory files.
+/// three of 30 shared bundles (also 16 KiB), listed as data-directory files and
+/// signed by an update manifest, as an installed update's files are (so the loader
+/// checks each by its length and SHA-256).
 /// </summary>
 public sealed class BundleSet : IDisposable
 {
@@ -17,6 +20,8 @@ public sealed class BundleSet : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("loader-bench").FullName;
     private readonly Dictionary<string, string> _crcs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SignedFile> _signed = new(StringComparer.Ordinal);
+    private UpdateManifest? _installed;
 
     public BundleSet()
     {
@@ -46,10 +51,15 @@ public sealed class BundleSet : IDisposable
 
     private static string PathOf(string bundle) => Util.OutDir + "Android/" + bundle;
 
-    /// <summary>Lists every bundle in the catalogue as a data-directory file (a fresh world has forgotten them).</summary>
+    /// <summary>
+    /// Lists every bundle in the catalogue as a data-directory file and keeps the manifest that
+    /// signs them as the installed update's (a fresh world has forgotten both).
+    /// </summary>
     public void List()
     {
         foreach (var (name, crc) in _crcs) ResourceManager.sdFileDic[name] = crc;
+        _installed ??= new UpdateManifest("1.0.0", DateTimeOffset.UtcNow.AddDays(1), new Dictionary<string, SignedFile>(), _signed);
+        InstalledFiles.Remember(_installed.ToBytes(), [], _installed);
     }
 
     private void Write(string bundle, string asset)
@@ -60,6 +70,7 @@ public sealed class BundleSet : IDisposable
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
         _crcs[bundle] = Crc32.ToText(Crc32.Compute(bytes));
+        _signed["Android/" + bundle] = SignedFile.Of(bytes);
     }
 
     public void Dispose() => Directory.Delete(_folder, true);

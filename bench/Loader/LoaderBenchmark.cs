@@ -17,6 +17,7 @@ public class LoaderBenchmark
     private BundleSet _set = null!;
     private FrameDriver _driver = null!;
     private int _answered;
+    private int _failed;
     private LoadAssetFinish _onLoaded = null!;
 
     /// <summary>The most loads in flight seen in the last run of the loader; must stay at most 5.</summary>
@@ -26,10 +27,11 @@ public class LoaderBenchmark
     public void Setup()
     {
         _set = new BundleSet();
+        // A failure is counted, not thrown: the loader keeps a callback's exception to itself.
         _onLoaded = (o, _) =>
         {
-            if (o == null) throw new InvalidOperationException("a bundle failed to load");
-            _answered++;
+            if (o == null) _failed++;
+            else _answered++;
         };
     }
 
@@ -63,17 +65,19 @@ public class LoaderBenchmark
     {
         var manager = ResourceManager.Instance!;
         _answered = 0;
+        _failed = 0;
         var peak = 0;
         for (var i = 0; i < BundleSet.Count; i++)
         {
             manager.LoadAsset(BundleSet.Path(i), _onLoaded);
             peak = Math.Max(peak, ResourceManager.currentLoadNum);
         }
-        while (_answered < BundleSet.Count)
+        while (_answered + _failed < BundleSet.Count)
         {
             _driver.Step();
             peak = Math.Max(peak, ResourceManager.currentLoadNum);
         }
+        if (_failed > 0) throw new InvalidOperationException($"{_failed} bundles failed to load");
         PeakInFlight = peak;
         if (peak > ResourceManager.MaxLoadWwwNum) throw new InvalidOperationException($"{peak} loads were in flight");
         return _answered;
