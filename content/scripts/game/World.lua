@@ -15,8 +15,7 @@ local MeshRenderer = luanet.import_type('Engine.Rendering.MeshRenderer')
 local Material = luanet.import_type('Engine.Rendering.Material')
 local Quaternion = luanet.import_type('System.Numerics.Quaternion')
 local IntList = luanet.import_type('System.Collections.Generic.List`1[System.Int32]')
-local Pointer = luanet.import_type('Engine.Input.Pointer')
-local PointerButton = luanet.import_type('Engine.Input.PointerButton')
+local LEFT = luanet.import_type('Engine.Input.PointerButton').Left
 
 local MAP = 'map/sample_small'
 local TILES = 'map/tiles'
@@ -269,7 +268,7 @@ end
 -- while the keys type into a text box instead.
 function World.Update(w, delta, isOverUi, keysTaken)
   if not w.ready then return end
-  if Pointer.WasReleased(PointerButton.Left) and not isOverUi(Pointer.Position) then
+  if Pointer.WasReleased(LEFT) and not isOverUi(Pointer.Position) then
     local p = Pointer.Position
     local cx, cy = math.floor((p.X - w.ox) / CELL), math.floor((p.Y - w.oy) / CELL)
     if cx >= 0 and cy >= 0 and cx < w.width and cy < w.height then World.WalkTo(w, cx, cy) end

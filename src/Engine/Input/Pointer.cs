@@ -17,6 +17,12 @@ public static class Pointer
 
     public static Vector2 Position { get; private set; }
 
+    /// <summary>The position's x, for callers that want a plain number rather than a vector.</summary>
+    public static float X => Position.X;
+
+    /// <summary>The position's y, for callers that want a plain number rather than a vector.</summary>
+    public static float Y => Position.Y;
+
     /// <summary>Movement since the last frame.</summary>
     public static Vector2 Delta { get; private set; }
 
