@@ -140,7 +140,7 @@ end
 
 -- The wheel over the box scrolls back through older lines, never past the oldest.
 function ChatView.Update(v)
-  local wheel = Pointer.ScrollDelta.Y
+  local wheel = Pointer.ScrollY
   if wheel == 0 or not ChatView.IsOver(Pointer.Position) then return end
   local most = math.max(0, (v.total or 0) - ChatView.box.height)
   v.scroll = math.max(0, math.min(most, v.scroll + wheel * 24))

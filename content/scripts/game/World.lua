@@ -156,14 +156,17 @@ local function placeHero(w)
   w.hero.label.Transform.LocalPosition = Host.Vector3(sx, sy - 20, 0)
 end
 
+-- The line changes only with the hero's cell or its walking: in between there is nothing to ask or to write.
 local function showHud(w)
   local cx, cy = cellOf(w.hero.x, w.hero.z)
+  if cx == w.hudX and cy == w.hudY and w.walking == w.hudWalking then return end
+  w.hudX, w.hudY, w.hudWalking = cx, cy, w.walking
   local zone = ''
   local finder = AStar.Instance
   local at = Host.Vector3(w.hero.x, 0, w.hero.z)
   if finder:IsSafetyArea(at) then zone = '安全区 safe zone' elseif finder:IsHidingPlace(at) then zone = '藏身处 hiding place' end
   local text = string.format('cell %d, %d%s  %s', cx, cy, w.walking and '' or '  arrived', zone)
-  if w.hud.Text ~= text then w.hud.Text = text end
+  w.hud.Text = text
 end
 
 -- Walks the hero to a cell along the path finder's path; false when there is none.

@@ -29,6 +29,9 @@ public static class Pointer
     /// <summary>Wheel movement in this frame (positive y: away from the user).</summary>
     public static Vector2 ScrollDelta { get; private set; }
 
+    /// <summary>The wheel's y movement in this frame, for callers that want a plain number rather than a vector.</summary>
+    public static float ScrollY => ScrollDelta.Y;
+
     public static bool IsHeld(PointerButton button) => (_held & Flag(button)) != 0;
 
     /// <summary>The button went down in this frame (it may also have gone up again: see <see cref="WasReleased"/>).</summary>

@@ -79,6 +79,8 @@ public sealed class GeneratedBindingTests : BoundScriptFixture
     {
         var picture = new SceneObject("box").AddComponent<Picture>();
         Vm.Reflective["picture"] = picture;
+        Vm.Reflective["label"] = picture.SceneObject.AddComponent<Label>();
+        picture.SceneObject.GetComponent<Label>()!.Text = "九峰 HUD";
         Vm.Run("""
             local Color, Vector3 = luanet.import_type('Engine.Rendering.Color'), luanet.import_type('System.Numerics.Vector3')
             local gold, at = Color(226, 184, 86, 255), Vector3(1, 2, 3)
@@ -89,6 +91,7 @@ public sealed class GeneratedBindingTests : BoundScriptFixture
                 picture.Transform.LocalPosition = at
                 held = Pointer.IsHeld(left) or Pointer.IsHeld(0)
                 clock = Stopwatch.GetTimestamp() / Stopwatch.Frequency + Pointer.X + Pointer.Y
+                text = label.Text
               end
             end
             """);
@@ -103,6 +106,26 @@ public sealed class GeneratedBindingTests : BoundScriptFixture
         Assert.Equal(new Color(226, 184, 86), picture.Color);
         Assert.Equal(new Vector3(1, 2, 3), picture.Transform.LocalPosition);
         Assert.Equal(false, Vm.Reflective["held"]);
+        Assert.Equal("九峰 HUD", Vm.Reflective["text"]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(341)]
+    [InlineData(342)]
+    [InlineData(5000)]
+    public void A_string_result_reaches_the_script_as_its_utf8_bytes_whatever_its_length(int length)
+    {
+        // Three UTF-8 bytes a character: 341 fill the stack buffer, 342 take a rented one.
+        var text = new string('峰', length);
+        var label = new SceneObject("label").AddComponent<Label>();
+        label.Text = text;
+        Vm.Reflective["label"] = label;
+
+        Vm.Run("text = label.Text; bytes = #text");
+
+        Assert.Equal(text, Vm.Reflective["text"]);
+        Assert.Equal(3 * length, Convert.ToInt32(Vm.Reflective["bytes"]));
     }
 
     [Theory]

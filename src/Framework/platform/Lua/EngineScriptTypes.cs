@@ -34,6 +34,7 @@ using Framework.Platform;
 [assembly: ScriptVisibleType(typeof(UIToggle))]
 [assembly: ScriptVisibleType(typeof(UIToggleGroup))]
 [assembly: ScriptVisibleType(typeof(UIScrollView))]
+[assembly: ScriptVisibleType(typeof(UIInputField))]
 [assembly: ScriptVisibleType(typeof(WebRequest))]
 [assembly: ScriptVisibleType(typeof(WebForm))]
 [assembly: ScriptVisibleType(typeof(Stopwatch))]

@@ -165,11 +165,8 @@ public sealed partial class ScriptBinder
         else _push(l, value);
     }
 
-    public void PushString(LuaState l, string? value)
-    {
-        if (value == null) l.PushNil();
-        else l.PushString(value);
-    }
+    /// <summary>A string result, copied by Lua straight from the host string's bytes (nil for null).</summary>
+    public void PushString(LuaState l, string? value) => LuaBuffer.Push(l, value);
 
     internal object? PeekObject(LuaState l, int index) => _get(l, index);
 
