@@ -7,7 +7,7 @@ public sealed class SampleGameTests
 
     // A client that waits for a second one, a process that only starts meanwhile, must not run out of
     // frames before that one has started, however fast its headless frames go; Limit still bounds it.
-    private const string WaitingClientFrames = "5000000";
+    private const string WaitingClientFrames = "1000000";
 
     internal static string InputScript(params string[] steps)
     {
