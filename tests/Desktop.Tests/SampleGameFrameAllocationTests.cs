@@ -7,6 +7,7 @@ using Framework.Diag;
 using Framework.Host;
 using Framework.Platform;
 using Framework.Resources;
+using Framework.Tests.Support;
 using Services.Collect;
 using Services.Update;
 
@@ -25,21 +26,19 @@ public sealed class SampleGameFrameAllocationTests : IAsyncLifetime
     // The sample game's button colour under the pointer.
     private static readonly Color HoverColour = new(226, 184, 86);
 
-    private readonly string _data = Directory.CreateTempSubdirectory("sample-frames-").FullName;
-    private readonly string _previousData = AppInfo.DataFolder;
-    private readonly string _previousPackage = AppInfo.PackagePath;
+    // The game sets process-wide settings (the click sound among them, a callback into its scripts): they go back after the test.
+    private readonly LaunchSettingsScope _settings = new();
     private UpdateServer? _update;
     private CollectService? _collect;
 
     public Task InitializeAsync()
     {
         var packed = Path.Combine(AppContext.BaseDirectory, "packed");
-        AppInfo.DataFolder = _data;
         AppInfo.PackagePath = Path.Combine(packed, "package.zip");
         _update = UpdateServer.Start(Path.Combine(packed, "server"));
         UpdateWork.UpdateWork.UpdateUrlOverride = _update.UrlTemplate;
         // Reports of this run go to its own collection service, never to whatever holds the configured port.
-        _collect = new CollectService(Path.Combine(_data, "reports.db"), 0, CollectOptions.FromSettings(BuildSettings.Current));
+        _collect = new CollectService(_settings.Folder.File("reports.db"), 0, CollectOptions.FromSettings(BuildSettings.Current));
         _collect.Start();
         ReportSettings.MovePort(BuildSettings.Current.GetInt(CollectCommand.ServicePortKey, 0), _collect.Port);
         World.Reset();
@@ -53,8 +52,7 @@ public sealed class SampleGameFrameAllocationTests : IAsyncLifetime
         ReportSettings.ClearPortMove();
         _collect?.Dispose();
         if (_update != null) await _update.DisposeAsync();
-        AppInfo.DataFolder = _previousData;
-        AppInfo.PackagePath = _previousPackage;
+        _settings.Dispose();
     }
 
     [Fact]
