@@ -15,7 +15,7 @@ internal static partial class LuaBuffer
     // The native Lua library the binding layer ships and loads.
     private const string LuaLibrary = "lua54";
 
-    // Texts up to this many UTF-8 bytes are encoded on the stack; longer ones into a rented buffer.
+    // A text that surely fits this many UTF-8 bytes (three at most a character) is encoded on the stack; longer ones into a rented buffer.
     private const int StackBytes = 1024;
 
     public static unsafe void Push(LuaState state, ReadOnlySpan<byte> bytes)
