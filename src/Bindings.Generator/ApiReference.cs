@@ -19,7 +19,10 @@ internal static class ApiReference
         Calls: `Global.Function(...)` for static members, `obj:Method(...)` and
         `obj.Property` for members of host objects. Numbers marked integer must have
         no fraction; a callback is a Lua function, turned into a host delegate once
-        and reused when the same function is passed again.
+        and reused when the same function is passed again. An enum argument takes its
+        number or the enum value itself. Values such as `Color` and `Vector3` are host
+        objects: passing one costs nothing, while each one a member returns or a
+        constructor makes is a new object, so keep those out of per-frame code.
 
         ## Script callbacks the host calls
 

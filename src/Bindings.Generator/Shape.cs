@@ -59,9 +59,11 @@ internal sealed class Shape
             case SpecialType.System_Object:
                 return new Shape("any", (i, n) => $"b.Object<object>(l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
         }
+        // An enum argument is its number, or the enum value itself as the reflective path gives it.
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Enum } e)
             return new Shape("integer (" + e.Name + ")",
-                (i, n) => $"checked(({name}){Args}.Integer(l, {i}, member, {n}))", v => $"{Args}.PushInteger(l, (long){v});");
+                (i, n) => $"({Args}.TypeOf(l, {i}) == global::KeraLua.LuaType.UserData ? b.Value<{name}>(l, {i}, member, {n}) : checked(({name}){Args}.Integer(l, {i}, member, {n})))",
+                v => $"{Args}.PushInteger(l, (long){v});");
         if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte })
             return new Shape("string (bytes)", (i, n) => $"{Args}.Bytes(b, l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
         if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Object })
@@ -71,8 +73,16 @@ internal sealed class Shape
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } d) return Callback(d, name);
         if (type.IsReferenceType && type.TypeKind is TypeKind.Class or TypeKind.Interface or TypeKind.Array && !ContainsTypeParameter(type))
             return new Shape(DocName(type), (i, n) => $"b.Object<{name}>(l, {i}, member, {n})!", v => $"b.PushObject(l, {v});");
+        // A value (colour, vector, span of time) reaches scripts boxed, as the reflective path gives it;
+        // as an argument it is read straight out of that box.
+        if (IsPlainValue(type))
+            return new Shape(type.Name, (i, n) => $"b.Value<{name}>(l, {i}, member, {n})", v => $"b.PushObject(l, {v});");
         return null;
     }
+
+    /// <summary>A struct of its own (not a number, an enum, a generic or a stack-only type).</summary>
+    public static bool IsPlainValue(ITypeSymbol type) =>
+        type is INamedTypeSymbol { TypeKind: TypeKind.Struct, IsRefLikeType: false, IsGenericType: false, SpecialType: SpecialType.None };
 
     /// <summary>A delegate the host calls back: made from a script function once, pushing each argument.</summary>
     private static Shape? Callback(INamedTypeSymbol d, string name)

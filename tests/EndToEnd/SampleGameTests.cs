@@ -5,6 +5,10 @@ public sealed class SampleGameTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
+    // A client that waits for a second one, a process that only starts meanwhile, must not run out of
+    // frames before that one has started, however fast its headless frames go; Limit still bounds it.
+    private const string WaitingClientFrames = "1000000";
+
     internal static string InputScript(params string[] steps)
     {
         var path = Path.Combine(DesktopProcess.TempDir("input"), "steps.txt");
@@ -59,7 +63,7 @@ public sealed class SampleGameTests
     public void A_chat_line_typed_in_one_client_reaches_a_second_client_through_the_local_game_server()
     {
         const string Line = "第二位 the second player says hi";
-        using var first = DesktopProcess.Launch("--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
+        using var first = DesktopProcess.Launch("--headless", "--frames", WaitingClientFrames, "--data-dir", DesktopProcess.TempDir("data"),
             "--input", InputScript([.. ToTheWorld, "waittext ChatLine* " + Line, "quit"]));
         Assert.True(first.WaitForLine("net: online", Limit), first.Output);
 
@@ -93,7 +97,7 @@ public sealed class SampleGameTests
     [Fact]
     public void Two_clients_see_each_others_heroes_where_they_stand_and_where_they_walk()
     {
-        using var first = DesktopProcess.Launch("--headless", "--frames", "20000", "--data-dir", DesktopProcess.TempDir("data"),
+        using var first = DesktopProcess.Launch("--headless", "--frames", WaitingClientFrames, "--data-dir", DesktopProcess.TempDir("data"),
             "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (22, 14)", "quit"]));
         Assert.True(first.WaitForLine("world: map", Limit), first.Output);
 

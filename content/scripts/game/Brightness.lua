@@ -5,8 +5,7 @@ local Host = require 'game/Host'
 local Brightness = {}
 
 local ScreenUtil = luanet.import_type('Framework.Host.ScreenUtil')
-local Pointer = luanet.import_type('Engine.Input.Pointer')
-local PointerButton = luanet.import_type('Engine.Input.PointerButton')
+local LEFT = luanet.import_type('Engine.Input.PointerButton').Left
 
 local TRACK_HEIGHT = 12
 local KNOB_SIZE = 24
@@ -55,14 +54,14 @@ end
 
 -- Follows the pointer while it drags from the slider; sets the brightness whenever the value changes.
 function Brightness.Update(s)
-  local p = Pointer.Position
-  if Pointer.WasPressed(PointerButton.Left) then
-    s.dragging = p.X >= s.x - KNOB_SIZE / 2 and p.X <= s.x + s.width + KNOB_SIZE / 2
-      and p.Y >= s.y - KNOB_SIZE and p.Y <= s.y + TRACK_HEIGHT + KNOB_SIZE
+  local px, py = Pointer.X, Pointer.Y
+  if Pointer.WasPressed(LEFT) then
+    s.dragging = px >= s.x - KNOB_SIZE / 2 and px <= s.x + s.width + KNOB_SIZE / 2
+      and py >= s.y - KNOB_SIZE and py <= s.y + TRACK_HEIGHT + KNOB_SIZE
   end
-  if not Pointer.IsHeld(PointerButton.Left) and not Pointer.WasReleased(PointerButton.Left) then s.dragging = false end
+  if not Pointer.IsHeld(LEFT) and not Pointer.WasReleased(LEFT) then s.dragging = false end
   if not s.dragging then return end
-  local v = Brightness.ValueAt(s, p.X)
+  local v = Brightness.ValueAt(s, px)
   if v == s.value then return end
   s.value = v
   Brightness.Set(v)

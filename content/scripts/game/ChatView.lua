@@ -10,7 +10,6 @@ local UIText = luanet.import_type('Engine.UI.UIText')
 local UIImage = luanet.import_type('Engine.UI.UIImage')
 local UIRectMask = luanet.import_type('Engine.UI.UIRectMask')
 local Vector2 = luanet.import_type('System.Numerics.Vector2')
-local Pointer = luanet.import_type('Engine.Input.Pointer')
 local AtlasUtil = luanet.import_type('Framework.Resources.AtlasUtil')
 local MotionTextChat = luanet.import_type('Framework.UI.MotionTextChat')
 local UIInputField = luanet.import_type('Engine.UI.Widgets.UIInputField')
@@ -141,7 +140,7 @@ end
 
 -- The wheel over the box scrolls back through older lines, never past the oldest.
 function ChatView.Update(v)
-  local wheel = Pointer.ScrollDelta.Y
+  local wheel = Pointer.ScrollY
   if wheel == 0 or not ChatView.IsOver(Pointer.Position) then return end
   local most = math.max(0, (v.total or 0) - ChatView.box.height)
   v.scroll = math.max(0, math.min(most, v.scroll + wheel * 24))

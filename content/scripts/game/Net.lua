@@ -5,8 +5,6 @@
 -- that they mean the same with a window and in a fast headless run.
 local Net = {}
 
-local Stopwatch = luanet.import_type('System.Diagnostics.Stopwatch')
-
 local SOCKET_TYPE = 1          -- this connection's id, handed back with every message
 local TYPE_DATA = 3
 local MSG_CHAT = 2
@@ -39,6 +37,7 @@ local function connect()
   layer.client:Connect(Net.host, Net.port, false)
 end
 
+-- Stopwatch is a bound global: reading the clock every frame costs the host nothing.
 local function wallClock() return Stopwatch.GetTimestamp() / Stopwatch.Frequency end
 
 local function retryLater(detail)
@@ -83,9 +82,9 @@ function Net.Start(host, port, handlers)
 end
 
 function Net.Update()
+  if not layer then return end
   local now = wallClock()
   Net.now = now
-  if not layer then return end
   layer.client:Update()
   local state = Net.state
   if state == 'handshaking' then

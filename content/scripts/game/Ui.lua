@@ -5,8 +5,8 @@
 local Host = require 'game/Host'
 local Ui = { buttons = {} }
 
-local Pointer = luanet.import_type('Engine.Input.Pointer')
-local PointerButton = luanet.import_type('Engine.Input.PointerButton')
+-- Pointer is a bound global; the button is looked up once, not at every frame's question.
+local LEFT = luanet.import_type('Engine.Input.PointerButton').Left
 
 local function rgb(r, g, b, a) return Host.Color(r, g, b, a or 255) end
 Ui.rgb = rgb
@@ -63,8 +63,8 @@ function Ui.SetEnabled(b, enabled)
   b.box.Color = enabled and Ui.colors.button or Ui.colors.disabled
 end
 
-local function inside(b, p)
-  return p.X >= b.x and p.X <= b.x + b.w and p.Y >= b.y and p.Y <= b.y + b.h
+local function inside(b, x, y)
+  return x >= b.x and x <= b.x + b.w and y >= b.y and y <= b.y + b.h
 end
 
 -- While a modal screen (the settings panel) is shown, only its own buttons take clicks.
@@ -81,19 +81,19 @@ end
 
 -- True when some visible button lies under the pointer (so a click there is not also a click on the world).
 function Ui.IsOverButton()
-  local p = Pointer.Position
+  local x, y = Pointer.X, Pointer.Y
   local modal = modalScreen()
   if modal then return true end
   for _, b in ipairs(Ui.buttons) do
-    if live(b) and inside(b, p) then return true end
+    if live(b) and inside(b, x, y) then return true end
   end
   return false
 end
 
 function Ui.Update()
-  local p = Pointer.Position
-  local pressed = Pointer.WasPressed(PointerButton.Left)
-  local released = Pointer.WasReleased(PointerButton.Left)
+  local x, y = Pointer.X, Pointer.Y
+  local pressed = Pointer.WasPressed(LEFT)
+  local released = Pointer.WasReleased(LEFT)
   local clicked = nil
   local modal = modalScreen()
   -- The topmost (latest made) button under the pointer takes the click.
@@ -102,7 +102,7 @@ function Ui.Update()
     if b.removed then
       table.remove(Ui.buttons, i)
     elseif live(b, modal) then
-      local over = inside(b, p)
+      local over = inside(b, x, y)
       b.box.Color = not over and Ui.colors.button or Ui.colors.buttonHover
       if pressed then b.armed = over and clicked == nil end
       if pressed and over and clicked == nil then clicked = false end

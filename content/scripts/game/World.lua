@@ -15,8 +15,7 @@ local MeshRenderer = luanet.import_type('Engine.Rendering.MeshRenderer')
 local Material = luanet.import_type('Engine.Rendering.Material')
 local Quaternion = luanet.import_type('System.Numerics.Quaternion')
 local IntList = luanet.import_type('System.Collections.Generic.List`1[System.Int32]')
-local Pointer = luanet.import_type('Engine.Input.Pointer')
-local PointerButton = luanet.import_type('Engine.Input.PointerButton')
+local LEFT = luanet.import_type('Engine.Input.PointerButton').Left
 
 local MAP = 'map/sample_small'
 local TILES = 'map/tiles'
@@ -157,14 +156,17 @@ local function placeHero(w)
   w.hero.label.Transform.LocalPosition = Host.Vector3(sx, sy - 20, 0)
 end
 
+-- The line changes only with the hero's cell or its walking: in between there is nothing to ask or to write.
 local function showHud(w)
   local cx, cy = cellOf(w.hero.x, w.hero.z)
+  if cx == w.hudX and cy == w.hudY and w.walking == w.hudWalking then return end
+  w.hudX, w.hudY, w.hudWalking = cx, cy, w.walking
   local zone = ''
   local finder = AStar.Instance
   local at = Host.Vector3(w.hero.x, 0, w.hero.z)
   if finder:IsSafetyArea(at) then zone = '安全区 safe zone' elseif finder:IsHidingPlace(at) then zone = '藏身处 hiding place' end
   local text = string.format('cell %d, %d%s  %s', cx, cy, w.walking and '' or '  arrived', zone)
-  if w.hud.Text ~= text then w.hud.Text = text end
+  w.hud.Text = text
 end
 
 -- Walks the hero to a cell along the path finder's path; false when there is none.
@@ -269,7 +271,7 @@ end
 -- while the keys type into a text box instead.
 function World.Update(w, delta, isOverUi, keysTaken)
   if not w.ready then return end
-  if Pointer.WasReleased(PointerButton.Left) and not isOverUi(Pointer.Position) then
+  if Pointer.WasReleased(LEFT) and not isOverUi(Pointer.Position) then
     local p = Pointer.Position
     local cx, cy = math.floor((p.X - w.ox) / CELL), math.floor((p.Y - w.oy) / CELL)
     if cx >= 0 and cy >= 0 and cx < w.width and cy < w.height then World.WalkTo(w, cx, cy) end

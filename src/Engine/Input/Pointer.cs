@@ -17,11 +17,20 @@ public static class Pointer
 
     public static Vector2 Position { get; private set; }
 
+    /// <summary>The position's x, for callers that want a plain number rather than a vector.</summary>
+    public static float X => Position.X;
+
+    /// <summary>The position's y, for callers that want a plain number rather than a vector.</summary>
+    public static float Y => Position.Y;
+
     /// <summary>Movement since the last frame.</summary>
     public static Vector2 Delta { get; private set; }
 
     /// <summary>Wheel movement in this frame (positive y: away from the user).</summary>
     public static Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>The wheel's y movement in this frame, for callers that want a plain number rather than a vector.</summary>
+    public static float ScrollY => ScrollDelta.Y;
 
     public static bool IsHeld(PointerButton button) => (_held & Flag(button)) != 0;
 

@@ -65,10 +65,10 @@ public sealed class BindingGeneratorTests
 
         Assert.Empty(generatorErrors);
         Assert.Empty(errors);
-        foreach (var direct in new[] { "c.Method(\"Add\"", "c.Get(\"Count\"", "c.Set(\"Count\"", "c.StaticGet(\"Kind\"", "c.Method(\"Listen\"", "c.Method(\"Make\"", "c.Get(\"Name\"" })
+        foreach (var direct in new[] { "c.Method(\"Add\"", "c.Get(\"Count\"", "c.Set(\"Count\"", "c.StaticGet(\"Kind\"", "c.Method(\"Listen\"", "c.Method(\"Make\"", "c.Get(\"Name\"", "c.Get(\"Where\"", "c.Set(\"Where\"" })
             Assert.Contains(direct, binding);
         Assert.DoesNotContain("c.Set(\"Name\"", binding);
-        Assert.Contains("Through the reflective path (slower): `Bytes`, `Changed`, `Echo`, `Many`, `Notify`, `Over`, `Take`, `Where`.", reference);
+        Assert.Contains("Through the reflective path (slower): `Bytes`, `Changed`, `Echo`, `Many`, `Notify`, `Over`, `Take`.", reference);
         Assert.Contains("| `obj:Add(by: integer, twice: boolean = false)` | integer | Adds to the count. |", reference);
     }
 

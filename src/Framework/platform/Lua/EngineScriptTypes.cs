@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
@@ -6,11 +8,13 @@ using Engine.UI.Widgets;
 using Engine.Web;
 using Framework.Platform;
 
-// The engine types the scripts use, bound like the host classes marked ScriptVisible.
+// The engine types the scripts use, bound like the host classes marked ScriptVisible
+// (and the wall clock, which scripts read every frame to time network waits).
 [assembly: ScriptVisibleType(typeof(SceneObject))]
 [assembly: ScriptVisibleType(typeof(Transform))]
 [assembly: ScriptVisibleType(typeof(Time))]
 [assembly: ScriptVisibleType(typeof(Screen))]
+[assembly: ScriptVisibleType(typeof(Pointer))]
 [assembly: ScriptVisibleType(typeof(Preferences))]
 [assembly: ScriptVisibleType(typeof(Camera))]
 [assembly: ScriptVisibleType(typeof(Label))]
@@ -30,5 +34,7 @@ using Framework.Platform;
 [assembly: ScriptVisibleType(typeof(UIToggle))]
 [assembly: ScriptVisibleType(typeof(UIToggleGroup))]
 [assembly: ScriptVisibleType(typeof(UIScrollView))]
+[assembly: ScriptVisibleType(typeof(UIInputField))]
 [assembly: ScriptVisibleType(typeof(WebRequest))]
 [assembly: ScriptVisibleType(typeof(WebForm))]
+[assembly: ScriptVisibleType(typeof(Stopwatch))]

@@ -60,7 +60,7 @@ public sealed class ScriptFunction : IDisposable
     public void Call(string a)
     {
         var l = Begin();
-        l.PushString(a);
+        LuaBuffer.Push(l, a);
         Finish(l, 1);
     }
 
@@ -85,10 +85,10 @@ public sealed class ScriptFunction : IDisposable
     public void Call(string a, string b, string c, string d, int e)
     {
         var l = Begin();
-        l.PushString(a);
-        l.PushString(b);
-        l.PushString(c);
-        l.PushString(d);
+        LuaBuffer.Push(l, a);
+        LuaBuffer.Push(l, b);
+        LuaBuffer.Push(l, c);
+        LuaBuffer.Push(l, d);
         l.PushInteger(e);
         Finish(l, 5);
     }

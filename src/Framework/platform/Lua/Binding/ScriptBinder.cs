@@ -108,6 +108,14 @@ public sealed partial class ScriptBinder
         throw ScriptArgs.Mismatch(l, index, member, argument, typeof(T).Name);
     }
 
+    /// <summary>A value argument of type <typeparamref name="T"/>, read out of its box without a copy on the heap.</summary>
+    public T Value<T>(LuaState l, int index, string member, int argument) where T : struct
+    {
+        if (HostObject(l, index) is T known) return known;
+        if (ScriptArgs.TypeOf(l, index) == LuaType.UserData && _get(l, index) is T value) return value;
+        throw ScriptArgs.Mismatch(l, index, member, argument, typeof(T).Name);
+    }
+
     /// <summary>The object a method was called on, which must be a live <typeparamref name="T"/>.</summary>
     public T Self<T>(LuaState l, string member) where T : class
     {
@@ -157,11 +165,8 @@ public sealed partial class ScriptBinder
         else _push(l, value);
     }
 
-    public void PushString(LuaState l, string? value)
-    {
-        if (value == null) l.PushNil();
-        else l.PushString(value);
-    }
+    /// <summary>A string result, copied by Lua straight from the host string's bytes (nil for null).</summary>
+    public void PushString(LuaState l, string? value) => LuaBuffer.Push(l, value);
 
     internal object? PeekObject(LuaState l, int index) => _get(l, index);
 

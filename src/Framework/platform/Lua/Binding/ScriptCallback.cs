@@ -36,8 +36,7 @@ public sealed class ScriptCallback
 
     public void Push(string? value)
     {
-        if (value == null) _binder.State.PushNil();
-        else _binder.State.PushString(value);
+        LuaBuffer.Push(_binder.State, value);
         _pushed++;
     }
 
