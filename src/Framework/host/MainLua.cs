@@ -125,6 +125,8 @@ public sealed class MainLua : SingletonComponent<MainLua>
         {
             // Even when a script fails here, pending loads must not call into a disposed machine.
             ClearSlots();
+            // The click sound the scripts set calls into this machine; clicks after it go without one.
+            GameDefine.UIClickSound = null;
             if (ResourceManager.Exists) ResourceManager.Instance?.ClearLuaCallBack();
             _luaEnv?.Dispose();
             _luaEnv = null;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Diagnostics;
 using UpdateWork;
 
 namespace Framework.UI;
@@ -8,7 +9,15 @@ internal static class ClickSound
 {
     public static void Play(string? sound, SceneObject source)
     {
-        // Scripts see nil for a component that was given no sound.
-        GameDefine.UIClickSound?.Invoke(sound!, source.Name);
+        try
+        {
+            // Scripts see nil for a component that was given no sound.
+            GameDefine.UIClickSound?.Invoke(sound!, source.Name);
+        }
+        catch (Exception e)
+        {
+            // A sound that fails is logged and reported; the click itself still reaches its callback.
+            EngineConsole.Exception(e);
+        }
     }
 }

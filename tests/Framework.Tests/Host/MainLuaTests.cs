@@ -3,6 +3,7 @@ using Engine.Core;
 using Framework.Host;
 using Framework.Platform.Lua;
 using Framework.Resources;
+using UpdateWork;
 
 namespace Framework.Tests.Host;
 
@@ -91,6 +92,18 @@ public sealed class MainLuaTests : HostFixture
         Assert.Equal(["DestroyGame", "ondestroy", "DestroyGame"], ScriptProbe.Calls);
         Assert.Null(host.LuaEnv);
         Assert.False(MainLua.Exists);
+    }
+
+    [Fact]
+    public void The_click_sound_the_scripts_set_goes_with_the_script_host()
+    {
+        CreateHost("GameDefine.UIClickSound = function(sound, name) probe.Note('sound ' .. name) end");
+        GameDefine.UIClickSound!("click", "ok");
+        Assert.Equal(["sound ok"], ScriptProbe.Calls);
+
+        Driver.Quit();
+
+        Assert.Null(GameDefine.UIClickSound);
     }
 
     [Fact]

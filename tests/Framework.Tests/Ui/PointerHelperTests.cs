@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI.Events;
 using Framework.UI;
+using UpdateWork;
 
 namespace Framework.Tests.UI;
 
@@ -39,6 +41,27 @@ public class PointerHelperTests : UIFixture
         Assert.Equal(["click:btn_okcr", "click:btn_okcr"], _log);
         AssertTimes(0.02f, 0.12f);
         Assert.Equal(["click@btn_okcr", "click@btn_okcr"], Sounds);
+    }
+
+    [Fact]
+    public void A_click_sound_that_fails_is_logged_and_the_click_still_arrives()
+    {
+        var written = new List<Exception>();
+        void Note(Exception e) => written.Add(e);
+        EngineConsole.ExceptionWritten += Note;
+        try
+        {
+            GameDefine.UIClickSound = (_, _) => throw new InvalidOperationException("the sound's script host is gone");
+            UIClickHandler.Get(_target, "click").AddClickEvent(Record("click"));
+            Tap(Vector2.Zero);
+        }
+        finally
+        {
+            EngineConsole.ExceptionWritten -= Note;
+        }
+
+        Assert.Equal(["click:btn_okcr"], _log);
+        Assert.Equal("the sound's script host is gone", Assert.Single(written).Message);
     }
 
     [Fact]
