@@ -31,6 +31,7 @@ public sealed partial class UpdateWork
 
         _config.ApplyPackageCopy(localGameDefine);
         _sdkName = _config.SdkName;
+        StartEarlyFont();
         FirstUtil.PackVersion = FirstResource.ReadVersion(localVersion);
         FirstUtil.DeriveBakHost(_config.UpdateUrl);
         FirstUtil.ChooseLang();
@@ -124,23 +125,30 @@ public sealed partial class UpdateWork
         }
     }
 
-    /// <summary>The loading-view routine: the game font, the background picture and the loading screen, then the update routine.</summary>
+    /// <summary>
+    /// The loading-view routine: the game font, the background picture and the loading screen, then the
+    /// update routine. The three reads run together; each is taken in that order.
+    /// </summary>
     private IEnumerator WorkerUI()
     {
-        var fontUrl = GetPath("lib/ttffont/gamefont", out var fontIsLocal);
-        BeginDownLoadAb(fontUrl, fontIsLocal, 0);
-        yield return _wwwDown;
-        FirstUtil.FontAb = EndLoadBundle(fontIsLocal);
+        var fontUrl = GetPath(GameFontBundle, out var fontIsLocal);
+        WriteLog("download file:" + fontUrl);
+        var font = TakeEarlyFont(fontUrl, fontIsLocal) ?? LoadingView.BeginDownLoadAb(fontUrl, fontIsLocal);
 
         var bgUrl = GetPathNoTarget("Loading/bg_loading.png", out var bgIsLocal);
         var bg = (bgIsLocal && FirstUtil.XorKey != 0 ? WebRequest.Get(bgUrl) : WebRequest.GetTexture(bgUrl)).Send();
-        yield return bg;
-        FirstUtil.BgLoading = getWebTex(bg, bgIsLocal);
 
         var viewUrl = GetPath("firstui/loadingview", out var viewIsLocal);
-        BeginDownLoadAb(viewUrl, viewIsLocal, 0);
-        yield return _wwwDown;
-        var viewBundle = EndLoadBundle(viewIsLocal);
+        WriteLog("download file:" + viewUrl);
+        var view = LoadingView.BeginDownLoadAb(viewUrl, viewIsLocal);
+        _percentAdd = 0;
+
+        yield return font;
+        FirstUtil.FontAb = LoadingView.EndLoadBundle(font, fontIsLocal);
+        yield return bg;
+        FirstUtil.BgLoading = getWebTex(bg, bgIsLocal);
+        yield return view;
+        var viewBundle = LoadingView.EndLoadBundle(view, viewIsLocal);
         abLoadingTemplate = viewBundle?.LoadAsset<Engine.Assets.TemplateAsset>(LoadingView.TemplateName);
         if (abLoadingTemplate == null)
             EngineConsole.Error($"LAUNCH: no \"{LoadingView.TemplateName}\" template in {viewUrl}; the launcher works without its screen");
@@ -150,5 +158,26 @@ public sealed partial class UpdateWork
         viewBundle?.Close(false);
 
         StartRoutine(WorkerFunction());
+    }
+
+    // The game font is the largest read before the first download (megabytes inflated from the
+    // package). It is nearly always the package's copy, so that read starts as soon as the package's
+    // platform folder is known and runs beside the remaining start-up reads.
+    private void StartEarlyFont()
+    {
+        var url = FirstUtil.PlatformPackagePath() + GameFontBundle + ".ab";
+        _earlyFont = (FirstUtil.XorKey != 0 ? WebRequest.Get(url) : WebRequest.GetBundle(url)).Send();
+        _earlyFontScrambled = FirstUtil.XorKey != 0;
+    }
+
+    // The early read when it is the one the loading view would start now; otherwise it is dropped.
+    private WebRequest? TakeEarlyFont(string url, bool isLocal)
+    {
+        var early = _earlyFont;
+        _earlyFont = null;
+        if (early == null) return null;
+        if (isLocal && early.Url == url && _earlyFontScrambled == (FirstUtil.XorKey != 0)) return early;
+        early.Dispose();
+        return null;
     }
 }
