@@ -18,16 +18,17 @@ public sealed partial class UpdateWork
         OrbLog.logloadStartBeforeLogin();
         FirstUtil.CheckiOSVersion();
 
+        // The reads of each group run side by side and are taken in order.
         var root = FirstUtil.GetPackagePathNoTarget();
-        var request = WebRequest.Get(root + FirstResource.VersionName).Send();
-        yield return request;
-        localVersion = getWebTxt(request, true, false);
-        request = WebRequest.Get(root + LaunchConfig.FileName).Send();
-        yield return request;
-        localGameDefine = getWebTxt(request, true, false);
-        request = WebRequest.Get(root + FirstResource.FileListName).Send();
-        yield return request;
-        loccalFileList = getWebTxt(request, true, false);
+        var packageVersion = WebRequest.Get(root + FirstResource.VersionName).Send();
+        var packageDefine = WebRequest.Get(root + LaunchConfig.FileName).Send();
+        var packageList = WebRequest.Get(root + FirstResource.FileListName).Send();
+        yield return packageVersion;
+        localVersion = getWebTxt(packageVersion, true, false);
+        yield return packageDefine;
+        localGameDefine = getWebTxt(packageDefine, true, false);
+        yield return packageList;
+        loccalFileList = getWebTxt(packageList, true, false);
 
         _config.ApplyPackageCopy(localGameDefine);
         _sdkName = _config.SdkName;
@@ -37,14 +38,19 @@ public sealed partial class UpdateWork
         FirstUtil.ChooseLang();
         _isNewApk = FirstResource.InitOutDir(FirstUtil.PackVersion, localVersion, loccalFileList);
 
+        var initPackRead = StartLocal(FirstResource.InitPackName);
+        var versionRead = StartLocal(FirstResource.VersionName);
+        var defineRead = StartLocal(LaunchConfig.FileName);
+        var listRead = StartLocal(FirstResource.FileListName);
+        var langRead = StartLocal(FirstUtil.GetFirstLangPath());
         var initPack = "";
-        yield return ReadLocal(FirstResource.InitPackName, text => initPack = text);
+        yield return TakeLocal(initPackRead, text => initPack = text);
         isInitPack = FirstResource.IsInitPackComplete(initPack);
 
-        yield return ReadLocal(FirstResource.VersionName, text => outLocalVersion = text);
-        yield return ReadLocal(LaunchConfig.FileName, text => outLocalGameDefine = text);
-        yield return ReadLocal(FirstResource.FileListName, text => outloccalFileList = text);
-        yield return ReadLocal(FirstUtil.GetFirstLangPath(), InitLang);
+        yield return TakeLocal(versionRead, text => outLocalVersion = text);
+        yield return TakeLocal(defineRead, text => outLocalGameDefine = text);
+        yield return TakeLocal(listRead, text => outloccalFileList = text);
+        yield return TakeLocal(langRead, InitLang);
         if (!isInitPack)
         {
             yield return ReadLocal(FirstResource.PriorityName, text =>
@@ -77,12 +83,20 @@ public sealed partial class UpdateWork
     }
 
     /// <summary>Reads a small file from the data directory or the package and hands its text (or "") on.</summary>
-    private static IEnumerator ReadLocal(string name, Action<string> take)
+    private static IEnumerator ReadLocal(string name, Action<string> take) => TakeLocal(StartLocal(name), take);
+
+    /// <summary>Starts the read of a small file from the data directory or, when it is not there, the package.</summary>
+    private static (WebRequest Request, bool IsLocal) StartLocal(string name)
     {
         var url = GetPathNoTarget(name, out var isLocal);
-        var request = WebRequest.Get(url).Send();
-        yield return request;
-        take(getWebTxt(request, isLocal, false));
+        return (WebRequest.Get(url).Send(), isLocal);
+    }
+
+    /// <summary>Waits for a read <see cref="StartLocal"/> began and hands its text (or "") on.</summary>
+    private static IEnumerator TakeLocal((WebRequest Request, bool IsLocal) read, Action<string> take)
+    {
+        yield return read.Request;
+        take(getWebTxt(read.Request, read.IsLocal, false));
     }
 
     /// <summary>The SDK initialisation wait: on success the device fields and the SDK's update check; a failure is shown later.</summary>
