@@ -23,7 +23,7 @@ public static partial class FirstUtil
     public static string PackagePath => _packagePath ??= PlatformPackagePath();
 
     /// <summary>The package platform root for the current <see cref="platform"/>, not cached.</summary>
-    public static string PlatformPackagePath() =>
+    internal static string PlatformPackagePath() =>
         platform.Length == 0 ? GetPackagePathNoTarget() : GetPackagePathNoTarget() + platform + "/";
 
     /// <summary>The package root, cached on first use.</summary>
