@@ -59,7 +59,9 @@ public sealed class BundleSet : IDisposable
     {
         foreach (var (name, crc) in _crcs) ResourceManager.sdFileDic[name] = crc;
         _installed ??= new UpdateManifest("1.0.0", DateTimeOffset.UtcNow.AddDays(1), new Dictionary<string, SignedFile>(), _signed);
-        InstalledFiles.Remember(_installed.ToBytes(), [], _installed);
+        var kept = new AtomicBatch();
+        InstalledFiles.Remember(_installed.ToBytes(), [], _installed, kept);
+        kept.Commit();
     }
 
     private void Write(string bundle, string asset)

@@ -5,7 +5,13 @@ internal static class Desktop
 {
     public static string Publish(string repository, string folder)
     {
-        using var publish = Process.Start(new ProcessStartInfo("dotnet", ["publish", Path.Combine(repository, "src", "Desktop"), "-c", "Release", "-o", folder])
+        // Built from scratch in a folder of its own: the ReadyToRun step reuses any compiled image in an
+        // obj/ folder that is newer than its assembly, whatever settings made it, so the parts of a
+        // composite image left there by an earlier publish would make a program that aborts at start.
+        var build = folder + ".build";
+        if (Directory.Exists(build)) Directory.Delete(build, recursive: true);
+        using var publish = Process.Start(new ProcessStartInfo("dotnet",
+            ["publish", Path.Combine(repository, "src", "Desktop"), "-c", "Release", "-o", folder, "--artifacts-path", build])
         {
             RedirectStandardOutput = true, UseShellExecute = false,
         })!;

@@ -37,6 +37,14 @@ public static class AtomicFile
     /// </summary>
     public static (string Path, Exception Error)? FlushToDisk(IReadOnlyList<string> paths)
     {
+        foreach (var failure in FlushEach(paths))
+            if (failure != null) return failure;
+        return null;
+    }
+
+    /// <summary>As <see cref="FlushToDisk"/>, with the failure (or null) of each path at its index.</summary>
+    internal static (string Path, Exception Error)?[] FlushEach(IReadOnlyList<string> paths)
+    {
         var failures = new (string, Exception)?[paths.Count];
         Parallel.For(0, paths.Count, new ParallelOptions { MaxDegreeOfParallelism = ParallelFlushes }, i =>
         {
@@ -54,9 +62,7 @@ public static class AtomicFile
                 failures[i] = (paths[i], e);
             }
         });
-        foreach (var failure in failures)
-            if (failure != null) return failure;
-        return null;
+        return failures;
     }
 
     private static void Write(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
@@ -78,7 +84,23 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Writes the bytes of <paramref name="path"/> to its ".part" file, unflushed, for <see cref="AtomicBatch"/>; a failed write leaves no ".part".</summary>
+    internal static void WritePart(string path, ReadOnlySpan<byte> bytes)
+    {
+        var part = path + PartSuffix;
+        try
+        {
+            using SafeFileHandle handle = File.OpenHandle(part, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, bytes, 0);
+        }
+        catch
+        {
+            TryDelete(part);
+            throw;
+        }
+    }
+
+    internal static void TryDelete(string path)
     {
         try
         {

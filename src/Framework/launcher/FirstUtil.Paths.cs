@@ -20,8 +20,11 @@ public static partial class FirstUtil
     /// The package platform root: the package root, then <see cref="platform"/>
     /// and "/" when it is set. Cached on first use, so set <see cref="platform"/> first.
     /// </summary>
-    public static string PackagePath =>
-        _packagePath ??= platform.Length == 0 ? GetPackagePathNoTarget() : GetPackagePathNoTarget() + platform + "/";
+    public static string PackagePath => _packagePath ??= PlatformPackagePath();
+
+    /// <summary>The package platform root for the current <see cref="platform"/>, not cached.</summary>
+    internal static string PlatformPackagePath() =>
+        platform.Length == 0 ? GetPackagePathNoTarget() : GetPackagePathNoTarget() + platform + "/";
 
     /// <summary>The package root, cached on first use.</summary>
     public static string GetPackagePathNoTarget() => _packagePathNoTarget ??= PathForms.PackageRoot();

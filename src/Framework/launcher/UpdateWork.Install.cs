@@ -6,6 +6,9 @@ namespace UpdateWork;
 
 public sealed partial class UpdateWork
 {
+    // Moves of the install run side by side; each waits on the file system's directory updates.
+    private const int ParallelMoves = 8;
+
     /// <summary>
     /// Installs the staged files: makes them durable, moves them into the data directory, writes
     /// the data directory's list with the base entries, removes the staging directory, and lets
@@ -65,34 +68,52 @@ public sealed partial class UpdateWork
     /// step (the staged file is moved: the staging directory goes right after). A key whose staged
     /// file is gone was moved by an interrupted install and checked by its download routine.
     /// Returns the key that could not be put in place (null when all were): the install cannot
-    /// complete then, and the staged files left stay for the next launch.
+    /// complete then, and the staged files left stay for the next launch. The moves run side by
+    /// side; keys after an unsafe one are not moved, and what one failure leaves is what an
+    /// interrupted install leaves: some files moved, none named by the list yet.
     /// </summary>
     public string? CopyOutTmpFile(IEnumerable<string> keys)
     {
-        foreach (var key in keys)
+        var all = keys as IReadOnlyList<string> ?? keys.ToArray();
+        var safe = 0;
+        while (safe < all.Count && SafeResourceName.IsSafe(all[safe])) safe++;
+        var moved = new bool[safe];
+        var failures = new Exception?[safe];
+        Parallel.For(0, safe, new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves }, i =>
         {
-            if (!SafeResourceName.IsSafe(key))
-            {
-                FirstResource.RefuseKey(key);
-                return key;
-            }
             try
             {
-                var staged = OutTmpPath + key;
-                var target = FirstUtil.OutDir + key;
-                if (!File.Exists(staged) && File.Exists(target)) continue;
-                FirstUtil.CreateFileDirectory(target);
-                File.Move(staged, target, overwrite: true);
-                WriteLog("install: {0}", key);
+                moved[i] = MoveIntoPlace(all[i]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineConsole.Error("install " + key + ": " + e.Message);
-                FirstRecordMsg.Error("Install Error:" + key + ":::Stack:" + e, MsgType.WriteFileError);
-                return key;
+                failures[i] = e;
             }
+        });
+        for (var i = 0; i < safe; i++)
+        {
+            if (failures[i] is { } e)
+            {
+                EngineConsole.Error("install " + all[i] + ": " + e.Message);
+                FirstRecordMsg.Error("Install Error:" + all[i] + ":::Stack:" + e, MsgType.WriteFileError);
+                return all[i];
+            }
+            if (moved[i]) WriteLog("install: {0}", all[i]);
         }
-        return null;
+        if (safe == all.Count) return null;
+        FirstResource.RefuseKey(all[safe]);
+        return all[safe];
+    }
+
+    // False when an interrupted install already moved it.
+    private static bool MoveIntoPlace(string key)
+    {
+        var staged = OutTmpPath + key;
+        var target = FirstUtil.OutDir + key;
+        if (!File.Exists(staged) && File.Exists(target)) return false;
+        FirstUtil.CreateFileDirectory(target);
+        File.Move(staged, target, overwrite: true);
+        return true;
     }
 
     /// <summary>The base entries join the data directory's list, which is written for the files that are there.</summary>

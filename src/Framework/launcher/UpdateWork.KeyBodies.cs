@@ -15,21 +15,11 @@ public sealed partial class UpdateWork
     private static Func<WebRequest, string> WrongListBody(string name) => request =>
         UpdateVerifier.CheckList(name, request.Bytes ?? [], out var refusal) ? "" : refusal;
 
-    private static string WrongManifestBody(WebRequest request)
-    {
-        try
-        {
-            UpdateManifest.Parse(request.Bytes ?? []);
-            return "";
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
-        }
-    }
+    private static Func<WebRequest, string> WrongManifestBody(ManifestCheck check) => request =>
+        check.Parse(request.Bytes ?? [], out var error) != null ? "" : error;
 
     // Without a manifest or a package key nothing can be verified, and fetching again would not change that.
-    private static Func<WebRequest, string> WrongSignatureBody(byte[]? manifest) => request =>
-        manifest == null || UpdateKey.Current.Length == 0 || ManifestSignature.Verify(UpdateKey.Current, manifest, request.Bytes ?? [])
+    private static Func<WebRequest, string> WrongSignatureBody(ManifestCheck check, byte[]? manifest) => request =>
+        manifest == null || UpdateKey.Current.Length == 0 || check.Verify(UpdateKey.Current, manifest, request.Bytes ?? [])
             ? "" : "not a signature of the manifest";
 }

@@ -13,10 +13,12 @@ public sealed partial class UpdateWork
     /// </summary>
     private IEnumerator AcceptVersionManifest(string version, Action<bool> accepted)
     {
-        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest, WrongManifestBody);
+        // The answers' retry checks and the acceptance share one parse and one signature check.
+        var check = new ManifestCheck();
+        yield return LoadKeyBytes(UpdateManifest.FileName, DownloadLimits.LimitManifest, WrongManifestBody(check));
         using var manifest = EndDownLoad(true, true);
-        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature, WrongSignatureBody(manifest?.Bytes));
+        yield return LoadKeyBytes(ManifestSignature.FileName, DownloadLimits.LimitSignature, WrongSignatureBody(check, manifest?.Bytes));
         using var signature = EndDownLoad(true, true);
-        accepted(UpdateVerifier.AcceptManifest(manifest?.Bytes, signature?.Bytes, version) != null);
+        accepted(UpdateVerifier.AcceptManifest(manifest?.Bytes, signature?.Bytes, version, check) != null);
     }
 }

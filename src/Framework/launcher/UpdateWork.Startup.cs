@@ -18,32 +18,39 @@ public sealed partial class UpdateWork
         OrbLog.logloadStartBeforeLogin();
         FirstUtil.CheckiOSVersion();
 
+        // The reads of each group run side by side and are taken in order.
         var root = FirstUtil.GetPackagePathNoTarget();
-        var request = WebRequest.Get(root + FirstResource.VersionName).Send();
-        yield return request;
-        localVersion = getWebTxt(request, true, false);
-        request = WebRequest.Get(root + LaunchConfig.FileName).Send();
-        yield return request;
-        localGameDefine = getWebTxt(request, true, false);
-        request = WebRequest.Get(root + FirstResource.FileListName).Send();
-        yield return request;
-        loccalFileList = getWebTxt(request, true, false);
+        var packageVersion = WebRequest.Get(root + FirstResource.VersionName).Send();
+        var packageDefine = WebRequest.Get(root + LaunchConfig.FileName).Send();
+        var packageList = WebRequest.Get(root + FirstResource.FileListName).Send();
+        yield return packageVersion;
+        localVersion = getWebTxt(packageVersion, true, false);
+        yield return packageDefine;
+        localGameDefine = getWebTxt(packageDefine, true, false);
+        yield return packageList;
+        loccalFileList = getWebTxt(packageList, true, false);
 
         _config.ApplyPackageCopy(localGameDefine);
         _sdkName = _config.SdkName;
+        StartEarlyFont();
         FirstUtil.PackVersion = FirstResource.ReadVersion(localVersion);
         FirstUtil.DeriveBakHost(_config.UpdateUrl);
         FirstUtil.ChooseLang();
         _isNewApk = FirstResource.InitOutDir(FirstUtil.PackVersion, localVersion, loccalFileList);
 
+        var initPackRead = StartLocal(FirstResource.InitPackName);
+        var versionRead = StartLocal(FirstResource.VersionName);
+        var defineRead = StartLocal(LaunchConfig.FileName);
+        var listRead = StartLocal(FirstResource.FileListName);
+        var langRead = StartLocal(FirstUtil.GetFirstLangPath());
         var initPack = "";
-        yield return ReadLocal(FirstResource.InitPackName, text => initPack = text);
+        yield return TakeLocal(initPackRead, text => initPack = text);
         isInitPack = FirstResource.IsInitPackComplete(initPack);
 
-        yield return ReadLocal(FirstResource.VersionName, text => outLocalVersion = text);
-        yield return ReadLocal(LaunchConfig.FileName, text => outLocalGameDefine = text);
-        yield return ReadLocal(FirstResource.FileListName, text => outloccalFileList = text);
-        yield return ReadLocal(FirstUtil.GetFirstLangPath(), InitLang);
+        yield return TakeLocal(versionRead, text => outLocalVersion = text);
+        yield return TakeLocal(defineRead, text => outLocalGameDefine = text);
+        yield return TakeLocal(listRead, text => outloccalFileList = text);
+        yield return TakeLocal(langRead, InitLang);
         if (!isInitPack)
         {
             yield return ReadLocal(FirstResource.PriorityName, text =>
@@ -76,12 +83,20 @@ public sealed partial class UpdateWork
     }
 
     /// <summary>Reads a small file from the data directory or the package and hands its text (or "") on.</summary>
-    private static IEnumerator ReadLocal(string name, Action<string> take)
+    private static IEnumerator ReadLocal(string name, Action<string> take) => TakeLocal(StartLocal(name), take);
+
+    /// <summary>Starts the read of a small file from the data directory or, when it is not there, the package.</summary>
+    private static (WebRequest Request, bool IsLocal) StartLocal(string name)
     {
         var url = GetPathNoTarget(name, out var isLocal);
-        var request = WebRequest.Get(url).Send();
-        yield return request;
-        take(getWebTxt(request, isLocal, false));
+        return (WebRequest.Get(url).Send(), isLocal);
+    }
+
+    /// <summary>Waits for a read <see cref="StartLocal"/> began and hands its text (or "") on.</summary>
+    private static IEnumerator TakeLocal((WebRequest Request, bool IsLocal) read, Action<string> take)
+    {
+        yield return read.Request;
+        take(getWebTxt(read.Request, read.IsLocal, false));
     }
 
     /// <summary>The SDK initialisation wait: on success the device fields and the SDK's update check; a failure is shown later.</summary>
@@ -124,23 +139,30 @@ public sealed partial class UpdateWork
         }
     }
 
-    /// <summary>The loading-view routine: the game font, the background picture and the loading screen, then the update routine.</summary>
+    /// <summary>
+    /// The loading-view routine: the game font, the background picture and the loading screen, then the
+    /// update routine. The three reads run together; each is taken in that order.
+    /// </summary>
     private IEnumerator WorkerUI()
     {
-        var fontUrl = GetPath("lib/ttffont/gamefont", out var fontIsLocal);
-        BeginDownLoadAb(fontUrl, fontIsLocal, 0);
-        yield return _wwwDown;
-        FirstUtil.FontAb = EndLoadBundle(fontIsLocal);
+        var fontUrl = GetPath(GameFontBundle, out var fontIsLocal);
+        WriteLog("download file:" + fontUrl);
+        var font = TakeEarlyFont(fontUrl, fontIsLocal) ?? LoadingView.BeginDownLoadAb(fontUrl, fontIsLocal);
 
         var bgUrl = GetPathNoTarget("Loading/bg_loading.png", out var bgIsLocal);
         var bg = (bgIsLocal && FirstUtil.XorKey != 0 ? WebRequest.Get(bgUrl) : WebRequest.GetTexture(bgUrl)).Send();
-        yield return bg;
-        FirstUtil.BgLoading = getWebTex(bg, bgIsLocal);
 
         var viewUrl = GetPath("firstui/loadingview", out var viewIsLocal);
-        BeginDownLoadAb(viewUrl, viewIsLocal, 0);
-        yield return _wwwDown;
-        var viewBundle = EndLoadBundle(viewIsLocal);
+        WriteLog("download file:" + viewUrl);
+        var view = LoadingView.BeginDownLoadAb(viewUrl, viewIsLocal);
+        _percentAdd = 0;
+
+        yield return font;
+        FirstUtil.FontAb = LoadingView.EndLoadBundle(font, fontIsLocal);
+        yield return bg;
+        FirstUtil.BgLoading = getWebTex(bg, bgIsLocal);
+        yield return view;
+        var viewBundle = LoadingView.EndLoadBundle(view, viewIsLocal);
         abLoadingTemplate = viewBundle?.LoadAsset<Engine.Assets.TemplateAsset>(LoadingView.TemplateName);
         if (abLoadingTemplate == null)
             EngineConsole.Error($"LAUNCH: no \"{LoadingView.TemplateName}\" template in {viewUrl}; the launcher works without its screen");
@@ -150,5 +172,26 @@ public sealed partial class UpdateWork
         viewBundle?.Close(false);
 
         StartRoutine(WorkerFunction());
+    }
+
+    // The game font is the largest read before the first download (megabytes inflated from the
+    // package). It is nearly always the package's copy, so that read starts as soon as the package's
+    // platform folder is known and runs beside the remaining start-up reads.
+    private void StartEarlyFont()
+    {
+        var url = FirstUtil.PlatformPackagePath() + GameFontBundle + ".ab";
+        _earlyFont = (FirstUtil.XorKey != 0 ? WebRequest.Get(url) : WebRequest.GetBundle(url)).Send();
+        _earlyFontScrambled = FirstUtil.XorKey != 0;
+    }
+
+    // The early read when it is the one the loading view would start now; otherwise it is dropped.
+    private WebRequest? TakeEarlyFont(string url, bool isLocal)
+    {
+        var early = _earlyFont;
+        _earlyFont = null;
+        if (early == null) return null;
+        if (isLocal && early.Url == url && _earlyFontScrambled == (FirstUtil.XorKey != 0)) return early;
+        early.Dispose();
+        return null;
     }
 }

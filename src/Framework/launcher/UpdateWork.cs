@@ -27,10 +27,13 @@ public sealed partial class UpdateWork : Component
 
     /// <summary>The scene object the boot component is added to.</summary>
     public const string MainControllerName = "MainController";
+    private const string GameFontBundle = "lib/ttffont/gamefont";
 
     private int _processPercent;
     private int _percentAdd;
     private WebRequest? _wwwDown;
+    private WebRequest? _earlyFont;
+    private bool _earlyFontScrambled;
     private bool _updateOk;
     private string _updateUrl = "";
     private string _sdkName = "";

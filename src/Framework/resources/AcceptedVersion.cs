@@ -29,21 +29,30 @@ public static class AcceptedVersion
         }
     }
 
-    /// <summary>Stores <paramref name="version"/> when it orders after the stored one; nothing is written otherwise.</summary>
-    public static void Raise(string version)
+    /// <summary>
+    /// Adds the storing of <paramref name="version"/> to <paramref name="batch"/> when it orders after
+    /// the stored one; nothing is written otherwise.
+    /// </summary>
+    public static void Raise(string version, AtomicBatch batch)
     {
         if (string.CompareOrdinal(version, Read()) <= 0) return;
         var file = Util.OutDir + FileName;
         try
         {
             Util.CreateFileDirectory(file);
-            // Written beside, flushed and moved in whole: a torn write must not forget the version.
-            AtomicFile.WriteAllBytes(file, Encoding.ASCII.GetBytes(version + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"UPDATE: {file} cannot be written ({e.Message})");
-            ReportSeam.SendLauncherReport(MsgType.WriteFileError, "Write Error:" + FileName + ":::Stack:" + e.StackTrace);
+            Unwritten(file, e);
+            return;
         }
+        // Written beside, flushed and moved in whole: a torn write must not forget the version.
+        batch.Add(file, Encoding.ASCII.GetBytes(version + "\n"), e => Unwritten(file, e));
+    }
+
+    private static void Unwritten(string file, Exception e)
+    {
+        Log.Error($"UPDATE: {file} cannot be written ({e.Message})");
+        ReportSeam.SendLauncherReport(MsgType.WriteFileError, "Write Error:" + FileName + ":::Stack:" + e.StackTrace);
     }
 }

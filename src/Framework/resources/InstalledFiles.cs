@@ -27,23 +27,22 @@ public static class InstalledFiles
 
     static InstalledFiles() => World.Restarted += Forget;
 
-    /// <summary>Keeps an accepted manifest and its signature as the measure of the files installed from now on.</summary>
-    public static void Remember(byte[] manifest, byte[] signature, UpdateManifest accepted)
+    /// <summary>
+    /// Keeps an accepted manifest and its signature as the measure of the files installed from now on;
+    /// <paramref name="batch"/> stores the two files.
+    /// </summary>
+    public static void Remember(byte[] manifest, byte[] signature, UpdateManifest accepted, AtomicBatch batch)
     {
         _manifest = accepted;
         _manifestRead = true;
         Verdicts.Clear();
         _generation++;
-        try
-        {
-            AtomicFile.WriteAllBytes(Util.OutDir + ManifestFileName, manifest);
-            AtomicFile.WriteAllBytes(Util.OutDir + SignatureFileName, signature);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"UPDATE: the accepted manifest cannot be kept ({e.Message}); installed files are checked by their listed CRC");
-        }
+        batch.Add(Util.OutDir + ManifestFileName, manifest, Unkept);
+        batch.Add(Util.OutDir + SignatureFileName, signature, Unkept);
     }
+
+    private static void Unkept(Exception e) =>
+        Log.Error($"UPDATE: the accepted manifest cannot be kept ({e.Message}); installed files are checked by their listed CRC");
 
     /// <summary>
     /// "" when the installed file of <paramref name="key"/> ("Android/...") is there and whole;

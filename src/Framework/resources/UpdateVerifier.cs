@@ -33,17 +33,27 @@ public static class UpdateVerifier
     /// version the server announced. Accepted: it becomes <see cref="Trusted"/>, the stored highest
     /// version is raised, and it is returned. Refused: null, logged and reported, nothing written.
     /// </summary>
-    public static UpdateManifest? AcceptManifest(byte[]? manifest, byte[]? signature, string announcedVersion)
+    public static UpdateManifest? AcceptManifest(byte[]? manifest, byte[]? signature, string announcedVersion) =>
+        AcceptManifest(manifest, signature, announcedVersion, new ManifestCheck());
+
+    /// <summary>
+    /// As <see cref="AcceptManifest(byte[], byte[], string)"/>, taking the parse and the signature check
+    /// that <paramref name="check"/> already made of these bytes instead of making them again.
+    /// </summary>
+    public static UpdateManifest? AcceptManifest(byte[]? manifest, byte[]? signature, string announcedVersion, ManifestCheck check)
     {
-        var refusal = Refusal(manifest ?? [], signature ?? [], announcedVersion, out var accepted);
+        var refusal = Refusal(manifest ?? [], signature ?? [], announcedVersion, check, out var accepted);
         if (accepted == null)
         {
             Refuse(announcedVersion, refusal);
             return null;
         }
         Trusted = accepted;
-        AcceptedVersion.Raise(accepted.Version);
-        InstalledFiles.Remember(manifest!, signature!, accepted);
+        // The raised version and the kept manifest reach the disk together, each before its name.
+        var stored = new AtomicBatch();
+        AcceptedVersion.Raise(accepted.Version, stored);
+        InstalledFiles.Remember(manifest!, signature!, accepted, stored);
+        stored.Commit();
         Log.Debug($"UPDATE: accepted the signed manifest of {accepted.Version} ({accepted.Files.Count} files, expires {accepted.Expires:u})");
         return accepted;
     }
@@ -129,7 +139,7 @@ public static class UpdateVerifier
 
     private static long SignedLength(string key) => Trusted != null && Trusted.Files.TryGetValue(key, out var signed) ? signed.Length : -1;
 
-    private static string Refusal(byte[] manifest, byte[] signature, string announced, out UpdateManifest? accepted)
+    private static string Refusal(byte[] manifest, byte[] signature, string announced, ManifestCheck check, out UpdateManifest? accepted)
     {
         accepted = null;
         if (manifest.Length == 0) return $"{UpdateManifest.FileName} is missing or empty";
@@ -140,16 +150,8 @@ public static class UpdateVerifier
         var key = UpdateKey.Current;
         if (key.Length == 0) return "the package carries no update key";
         // Nothing of an unsigned text is read before its signature holds.
-        if (!ManifestSignature.Verify(key, manifest, signature)) return "its signature is not one of the package's update key";
-        UpdateManifest parsed;
-        try
-        {
-            parsed = UpdateManifest.Parse(manifest);
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
-        }
+        if (!check.Verify(key, manifest, signature)) return "its signature is not one of the package's update key";
+        if (check.Parse(manifest, out var error) is not { } parsed) return error;
         if (parsed.Version != announced) return $"it is the manifest of version {parsed.Version}, not of the announced {announced}";
         if (parsed.Expires <= DateTimeOffset.UtcNow) return $"it expired at {parsed.Expires:u}";
         var floor = Floor();
