@@ -10,7 +10,7 @@ namespace EndToEnd;
 /// nothing installed is lost or fetched again, and in the end the pack is whole and the next
 /// launch fetches nothing.
 /// </summary>
-public sealed class HotUpdateKillTests : IAsyncLifetime
+public sealed class HotUpdateKillTests() : KilledUpdateFixture("hotkill", throttleAmount: 100)
 {
     private const string Installed = "#HotUpdate: installed ";
     private const string PassedBy = "#HotUpdate: pass by ";
@@ -18,41 +18,7 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
     private const int FileCount = 150;
     private const int FileBytes = 16 * 1024;
 
-    private readonly string _dir = DesktopProcess.TempDir("hotkill");
-    private readonly List<string> _keys = new();
-    private UpdateServer _server = null!;
     private string _version = "";
-
-    private string ServerRoot => Path.Combine(_dir, "server");
-    private string PackagePath => Path.Combine(_dir, "package.zip");
-    private string DataDir => Path.Combine(_dir, "data");
-    private string OutDir => Path.Combine(DataDir, "out");
-
-    public async Task InitializeAsync()
-    {
-        var packed = Path.Combine(AppContext.BaseDirectory, "packed");
-        KilledDesktop.CopyTree(Path.Combine(packed, "server"), ServerRoot);
-        _version = File.ReadAllText(Path.Combine(ServerRoot, "version.txt")).Trim();
-        AddServerOnlyFiles();
-        _server = await UpdateServer.StartAsync(ServerRoot);
-        // Every added file arrives slowly enough for a kill to land while some are in flight.
-        foreach (var key in _keys) _server.Faults.Add(new UpdateFault(UpdateFaultKind.Throttle, key, Amount: 100));
-        File.Copy(Path.Combine(packed, "package.zip"), PackagePath);
-        KilledDesktop.PointPackageAtServer(PackagePath, _server.Port);
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
-    }
 
     [Fact]
     public void Killed_at_many_points_of_the_in_game_update_the_game_installs_everything_once_and_then_fetches_nothing()
@@ -87,7 +53,7 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
     {
         var listed = File.ReadAllLines(Path.Combine(OutDir, "filelist.txt")).Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
         var server = File.ReadAllLines(Path.Combine(ServerRoot, _version, "filelist.txt")).Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[1]);
-        foreach (var key in _keys)
+        foreach (var key in Keys)
         {
             Assert.Equal(server[key], listed[key]);
             Assert.Equal(server[key], Crc32.ToText(Crc32.Compute(File.ReadAllBytes(Path.Combine(OutDir, key)))));
@@ -112,17 +78,18 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
     /// <summary>Starts the game and kills it at the <paramref name="count"/>-th line containing <paramref name="trigger"/>, or when the update is complete.</summary>
     private Round Run(string trigger, int count)
     {
-        var before = _server.Faults.Requests.Count;
+        var before = Server.Faults.Requests.Count;
         var seen = 0;
         var lines = KilledDesktop.Run(PackagePath, DataDir,
             line => line.Contains(trigger, StringComparison.Ordinal) && ++seen == count || line.Contains(Complete, StringComparison.Ordinal), trigger);
-        var requests = _server.Faults.Requests.Skip(before).Where(r => r.FilePath.StartsWith(_version + "/Android/extra/", StringComparison.Ordinal)).ToList();
+        var requests = Server.Faults.Requests.Skip(before).Where(r => r.FilePath.StartsWith(_version + "/Android/extra/", StringComparison.Ordinal)).ToList();
         return new Round(lines, requests);
     }
 
     // The announced version gains files only in its full list, which the game fetches while it runs.
-    private void AddServerOnlyFiles()
+    protected override void AddFiles()
     {
+        _version = File.ReadAllText(Path.Combine(ServerRoot, "version.txt")).Trim();
         var folder = Path.Combine(ServerRoot, _version);
         var random = new Random(11);
         var lines = new StringBuilder();
@@ -135,9 +102,9 @@ public sealed class HotUpdateKillTests : IAsyncLifetime
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, data);
             lines.Append(key).Append('\t').Append(Crc32.ToText(Crc32.Compute(data))).Append('\t').Append(FileBytes / 1024).Append('\n');
-            _keys.Add(key);
+            Keys.Add(key);
         }
         File.AppendAllText(Path.Combine(folder, "filelist.txt"), lines.ToString());
-        KilledDesktop.Sign(folder, _version, _keys);
+        KilledDesktop.Sign(folder, _version, Keys);
     }
 }

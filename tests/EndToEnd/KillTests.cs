@@ -8,7 +8,7 @@ namespace EndToEnd;
 /// player's phone might be: each restart goes on from what the last one left, and in
 /// the end the installation is whole and nothing good was fetched twice.
 /// </summary>
-public sealed class KillTests : IAsyncLifetime
+public sealed class KillTests() : KilledUpdateFixture("kill", throttleAmount: 150)
 {
     private const string Version = "1.0.3";
     private const string Finished = "download all done.";
@@ -19,39 +19,6 @@ public sealed class KillTests : IAsyncLifetime
     // that stages a few more before a kill lands still gets every one of them.
     private const int DownloadKills = 20;
 
-    private readonly string _dir = DesktopProcess.TempDir("kill");
-    private readonly List<string> _keys = new();
-    private UpdateServer _server = null!;
-
-    private string ServerRoot => Path.Combine(_dir, "server");
-    private string PackagePath => Path.Combine(_dir, "package.zip");
-    private string DataDir => Path.Combine(_dir, "data");
-    private string OutDir => Path.Combine(DataDir, "out");
-
-    public async Task InitializeAsync()
-    {
-        var packed = Path.Combine(AppContext.BaseDirectory, "packed");
-        KilledDesktop.CopyTree(Path.Combine(packed, "server"), ServerRoot);
-        AddVersion();
-        _server = await UpdateServer.StartAsync(ServerRoot);
-        // Every added file arrives slowly enough for a kill to land in the middle of some of them.
-        foreach (var key in _keys) _server.Faults.Add(new UpdateFault(UpdateFaultKind.Throttle, key, Amount: 150));
-        File.Copy(Path.Combine(packed, "package.zip"), PackagePath);
-        KilledDesktop.PointPackageAtServer(PackagePath, _server.Port);
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
-    }
 
     [Fact]
     public void Killed_at_twenty_points_of_download_and_install_the_launcher_still_installs_everything_once()
@@ -68,11 +35,11 @@ public sealed class KillTests : IAsyncLifetime
         // The install: one run stops half-way, a file in the way of one of them (as a kill in the middle of the
         // install would leave it: some files moved into the data directory, its list not yet written); then
         // runs die while the staged and moved copies are checked, while the rest are moved, and once the list is written.
-        var blocked = Path.Combine(OutDir, _keys[FileCount / 2]);
+        var blocked = Path.Combine(OutDir, Keys[FileCount / 2]);
         Directory.CreateDirectory(blocked);
-        lines.Add(Run("install: " + _keys[FileCount / 2 - 1], 1));
-        Assert.True(File.Exists(Path.Combine(OutDir, _keys[0])));
-        Assert.DoesNotContain(_keys[0], File.ReadAllText(Path.Combine(OutDir, "filelist.txt")));
+        lines.Add(Run("install: " + Keys[FileCount / 2 - 1], 1));
+        Assert.True(File.Exists(Path.Combine(OutDir, Keys[0])));
+        Assert.DoesNotContain(Keys[0], File.ReadAllText(Path.Combine(OutDir, "filelist.txt")));
         Directory.Delete(blocked);
         foreach (var (line, count) in new[] { ("download pass by:", 1), ("download pass by:", 200), ("install:", 1), ("WriteText: filelist.txt ok!", 1) })
         {
@@ -124,7 +91,7 @@ public sealed class KillTests : IAsyncLifetime
         Assert.True(good.Count > FileCount / 2);
     }
 
-    private void AddVersion()
+    protected override void AddFiles()
     {
         var from = Path.Combine(ServerRoot, File.ReadAllText(Path.Combine(ServerRoot, "version.txt")).Trim());
         var to = Path.Combine(ServerRoot, Version);
@@ -140,12 +107,12 @@ public sealed class KillTests : IAsyncLifetime
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, data);
             lines.Append(key).Append('\t').Append(InstalledUpdate.Crc(data)).Append('\t').Append(FileBytes / 1024).Append('\n');
-            _keys.Add(key);
+            Keys.Add(key);
         }
         File.AppendAllText(Path.Combine(to, "filelist.txt"), lines.ToString());
         File.AppendAllText(Path.Combine(to, "basefilelist.txt"), lines.ToString());
         // Signed with the development key the desktop build packed the package with, so the package trusts it.
-        KilledDesktop.Sign(to, Version, _keys);
+        KilledDesktop.Sign(to, Version, Keys);
         File.WriteAllText(Path.Combine(ServerRoot, "version.txt"), Version + "\n");
     }
 }
