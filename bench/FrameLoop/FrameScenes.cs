@@ -43,7 +43,7 @@ internal static class FrameScenes
         if (Directory.Exists(data)) Directory.Delete(data, true);
         AppInfo.DataFolder = data;
         AppInfo.PackagePath = Path.Combine(AppContext.BaseDirectory, "packed", "package.zip");
-        var services = LocalServices.Start(Path.Combine(AppContext.BaseDirectory, "packed", "server"), 0);
+        var services = LocalServices.Start(Path.Combine(AppContext.BaseDirectory, "packed", "server"), 0, gamePort: null);
         World.Reset();
         var driver = new FrameDriver(new HeadlessBackend(1f / 60f)) { BackgroundWait = TimeSpan.FromSeconds(10) };
         LaunchScene.Build();

@@ -19,6 +19,9 @@ public sealed record CommandLine
     public string? ServerRoot { get; init; }
     public bool NoServices { get; init; }
 
+    /// <summary>The port the local game server of this run listens on; null: the build settings' port.</summary>
+    public int? GamePort { get; init; }
+
     /// <summary>The game's language (one of <see cref="GameLanguage.Known"/>); null: the one kept in the data folder.</summary>
     public string? Lang { get; init; }
     /// <summary>An update server of the tester's or studio's (main and backup host); no local update service is started.</summary>
@@ -57,6 +60,7 @@ public sealed record CommandLine
         ("--scene NAME", "open a desktop scene instead of the game (gallery: every UI widget)"),
         ("--server-root DIR", "the update tree the local update service serves (default: packed/server beside the program)"),
         ("--update-rate KBPS", "local update service rate per download, 0 for full speed (default: the build settings' rate in a window)"),
+        ("--game-port PORT", "the local game server listens on PORT instead of the build settings' port (the served server list must name it)"),
         ("--no-services", "start no local service; the package's launch configuration is used as it is"),
         ("--update-url URL", "update from another server (main and backup host); no local update service is started"),
         ("--native-input", "development: each line on standard input, METHOD TEXT, is sent as a native message"),
@@ -98,6 +102,7 @@ public sealed record CommandLine
                 "--scene" => result with { Scene = Value() },
                 "--server-root" => result with { ServerRoot = Value() },
                 "--no-services" => result with { NoServices = true },
+                "--game-port" => result with { GamePort = Port(arg, Value()) },
                 "--native-input" => result with { NativeInput = true },
                 "--report-start" => result with { ReportStart = true },
                 "--input" => result with { Input = Value() },
@@ -114,6 +119,8 @@ public sealed record CommandLine
         if (result.Help) return result;
         if ((result.ServerRoot != null || result.UpdateRate != null) && result.NoServices)
             throw new ArgumentException("--server-root and --update-rate are about the local update service; they cannot be used with --no-services.");
+        if (result.GamePort != null && result.NoServices)
+            throw new ArgumentException("--game-port is about the local game server; it cannot be used with --no-services.");
         if ((result.ServerRoot != null || result.UpdateRate != null) && result.UpdateUrl != null)
             throw new ArgumentException("--server-root and --update-rate are about the local update service; --update-url replaces it with another server.");
         if (result.Screenshot != null && result.Headless)
@@ -145,6 +152,9 @@ public sealed record CommandLine
 
     private static string Language(string text) =>
         GameLanguage.Known.Contains(text) ? text : throw new ArgumentException($"--lang needs one of {string.Join(", ", GameLanguage.Known)}, not \"{text}\".");
+
+    private static int Port(string option, string text) =>
+        int.TryParse(text, out var n) && n is > 0 and <= 65535 ? n : throw new ArgumentException($"{option} needs a port from 1 to 65535, not \"{text}\".");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out var n) && n > 0 ? n : throw new ArgumentException($"{option} needs a positive whole number, not \"{text}\".");

@@ -8,7 +8,8 @@ namespace Desktop;
 
 /// <summary>
 /// The game server of a desktop run: started in this process on the build
-/// settings' port, which the sample game's scripts connect to. When the port is
+/// settings' port (or the one --game-port names), which the server list the
+/// sample game's scripts fetch points them at. When the port is
 /// taken (another run's server, or <c>Services game</c>), the run goes on and
 /// the game talks to that server.
 /// </summary>
@@ -16,11 +17,14 @@ public static class LocalGameServer
 {
     public const string PortKey = "gameServerPort";
 
-    /// <summary>The server of this run, or null; <paramref name="standby"/> waits to take the port over when another process has it.</summary>
-    public static GameServer? Start(out GameServerTakeover? standby)
+    /// <summary>
+    /// The server of this run on <paramref name="chosenPort"/> (null: the build settings' port), or null;
+    /// <paramref name="standby"/> waits to take the port over when another process has it.
+    /// </summary>
+    public static GameServer? Start(int? chosenPort, out GameServerTakeover? standby)
     {
         standby = null;
-        var port = BuildSettings.Current.GetInt(PortKey, -1);
+        var port = chosenPort ?? BuildSettings.Current.GetInt(PortKey, -1);
         if (port is < 0 or > 65535)
         {
             EngineConsole.Warning($"GAME: the build settings have no \"{PortKey}\"; no game server in this run");

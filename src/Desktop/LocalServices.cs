@@ -28,12 +28,13 @@ public sealed class LocalServices : IDisposable
 
     /// <summary>
     /// Starts the three (the update server only with an update root); the update server answers at
-    /// <paramref name="updateRate"/> KB/s per download (0: full speed).
+    /// <paramref name="updateRate"/> KB/s per download (0: full speed); the game server on
+    /// <paramref name="gamePort"/>, or the build settings' port when it is null.
     /// </summary>
-    public static LocalServices Start(string? updateRoot, int updateRate)
+    public static LocalServices Start(string? updateRoot, int updateRate, int? gamePort)
     {
         var update = updateRoot != null ? LocalUpdate.Start(updateRoot, updateRate) : null;
-        var game = LocalGameServer.Start(out var standby);
+        var game = LocalGameServer.Start(gamePort, out var standby);
         return new(update, game, LocalCollection.Start()) { _gameStandby = standby };
     }
 

@@ -94,7 +94,7 @@ public static class Program
         using var signals = new QuitSignals();
         // Started beside the first frames; the launcher waits for them before it talks to the update server.
         using var services = options.NoServices ? null : LocalServicesStart.Begin(() => LocalServices.Start(options.UpdateUrl != null ? null : serverRoot,
-            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate)), blockWhenAsked: options.Headless);
+            options.UpdateRate ?? (options.Headless ? 0 : LocalUpdate.WindowRate), options.GamePort), blockWhenAsked: options.Headless);
         UpdateWork.UpdateWork.UpdateServerReady = services;
         if (options.UpdateUrl != null)
         {

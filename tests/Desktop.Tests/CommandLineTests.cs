@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         Assert.Equal("tree", CommandLine.Parse(["--server-root", "tree"]).ServerRoot);
         Assert.True(CommandLine.Parse(["--no-services"]).NoServices);
         Assert.Equal(0, CommandLine.Parse(["--update-rate", "0"]).UpdateRate);
+        Assert.Equal(40123, CommandLine.Parse(["--game-port", "40123"]).GamePort);
+        Assert.Equal(40123, CommandLine.Parse(["--update-url", "http://h/", "--game-port", "40123"]).GamePort);
         Assert.Equal("en", CommandLine.Parse(["--lang", "en"]).Lang);
         Assert.Equal("http://127.0.0.1:9000/tree/", CommandLine.Parse(["--update-url", "http://127.0.0.1:9000/tree"]).UpdateUrl);
         Assert.Equal("https://cdn.example.com/{0}/", CommandLine.Parse(["--update-url", "https://cdn.example.com/{0}/"]).UpdateUrl);
@@ -30,6 +32,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--server-root" }, "--server-root needs a value.")]
     [InlineData(new[] { "--no-services", "--server-root", "t" }, "--server-root and --update-rate are about the local update service; they cannot be used with --no-services.")]
     [InlineData(new[] { "--update-rate", "-1" }, "--update-rate needs a whole number of 0 or more, not \"-1\".")]
+    [InlineData(new[] { "--game-port" }, "--game-port needs a value.")]
+    [InlineData(new[] { "--game-port", "0" }, "--game-port needs a port from 1 to 65535, not \"0\".")]
+    [InlineData(new[] { "--game-port", "65536" }, "--game-port needs a port from 1 to 65535, not \"65536\".")]
+    [InlineData(new[] { "--game-port", "x" }, "--game-port needs a port from 1 to 65535, not \"x\".")]
+    [InlineData(new[] { "--no-services", "--game-port", "40123" }, "--game-port is about the local game server; it cannot be used with --no-services.")]
     [InlineData(new[] { "--lang", "fr" }, "--lang needs one of cn, en, not \"fr\".")]
     [InlineData(new[] { "--update-url", "ftp://host/" }, "--update-url needs an http or https URL without query, not \"ftp://host/\".")]
     [InlineData(new[] { "--update-url", "tree/" }, "--update-url needs an http or https URL without query, not \"tree/\".")]

@@ -24,7 +24,7 @@ public sealed class NginxServer : IDisposable
             throw new SkipException("nginx is not installed (Debian package nginx)");
         }
         _folder = DesktopProcess.TempDir("nginx");
-        Port = FreePort();
+        Port = LoopbackPort.Free();
         // Run as root (CI), the workers would drop to "nobody", who cannot read the test's private folders.
         var user = Environment.UserName == "root" ? "user root;\n" : "";
         File.WriteAllText(Path.Combine(_folder, "nginx.conf"), $$"""
@@ -95,12 +95,5 @@ public sealed class NginxServer : IDisposable
             }
         }
         throw new TimeoutException("nginx did not listen on port " + Port);
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -63,14 +63,16 @@ public sealed class SampleGameTests
     public void A_chat_line_typed_in_one_client_reaches_a_second_client_through_the_local_game_server()
     {
         const string Line = "第二位 the second player says hi";
-        using var first = DesktopProcess.Launch("--headless", "--frames", WaitingClientFrames, "--data-dir", DesktopProcess.TempDir("data"),
-            "--input", InputScript([.. ToTheWorld, "waittext ChatLine* " + Line, "quit"]));
+        var tree = new FreeGamePortTree();
+        using var first = DesktopProcess.Launch(["--headless", "--frames", WaitingClientFrames, "--data-dir", DesktopProcess.TempDir("data"),
+            "--input", InputScript([.. ToTheWorld, "waittext ChatLine* " + Line, "quit"]), .. tree.Args]);
         Assert.True(first.WaitForLine("net: online", Limit), first.Output);
 
-        var second = Play([.. ToTheWorld, "click ChatInput", "type " + Line, "key enter", "waittext ChatLine* " + Line, "quit"]);
+        var second = Play([.. ToTheWorld, "click ChatInput", "type " + Line, "key enter", "waittext ChatLine* " + Line, "quit"], null, tree.Args);
         var firstResult = first.Finish(Limit);
 
         Assert.True(firstResult.ExitCode == 0, firstResult.Error);
+        Assert.Contains($"GAME: listening on 127.0.0.1:{tree.Port}", firstResult.Output);
         Assert.Contains("chat: send " + Line, second.Output);
         var sender = System.Text.RegularExpressions.Regex.Match(second.Output, @"chat: (player\d+): " + Line).Groups[1].Value;
         Assert.NotEqual("", sender);
@@ -97,15 +99,17 @@ public sealed class SampleGameTests
     [Fact]
     public void Two_clients_see_each_others_heroes_where_they_stand_and_where_they_walk()
     {
-        using var first = DesktopProcess.Launch("--headless", "--frames", WaitingClientFrames, "--data-dir", DesktopProcess.TempDir("data"),
-            "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (22, 14)", "quit"]));
+        var tree = new FreeGamePortTree();
+        using var first = DesktopProcess.Launch(["--headless", "--frames", WaitingClientFrames, "--data-dir", DesktopProcess.TempDir("data"),
+            "--input", InputScript([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (22, 14)", "quit"]), .. tree.Args]);
         Assert.True(first.WaitForLine("world: map", Limit), first.Output);
 
         var second = Play([.. ToTheWorld, "waittext HudCell arrived", "waittext OtherName_* (2, 2)",
-            "clickat 700 400", "waittext HudCell cell 22, 14  arrived", "quit"]);
+            "clickat 700 400", "waittext HudCell cell 22, 14  arrived", "quit"], null, tree.Args);
         var firstResult = first.Finish(Limit);
 
         Assert.True(firstResult.ExitCode == 0, firstResult.Error);
+        Assert.Contains($"GAME: listening on 127.0.0.1:{tree.Port}", firstResult.Output);
         Assert.Matches(@"world: player\d+ at 2 2", second.Output);
         Assert.Matches(@"world: player\d+ at 22 14", firstResult.Output);
         Assert.Contains("input: done", firstResult.Output);
